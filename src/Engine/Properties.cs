@@ -1,4 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Engine.Tests")]
-[assembly: InternalsVisibleTo("Glowlane.Engine.Desktop")]
+[assembly: InternalsVisibleTo("Engine.Desktop")]
