@@ -1,0 +1,97 @@
+using System.Text;
+using Log = ServerEngine.Debug;
+
+namespace GameTools;
+
+/// <summary>Whole records to and from bytes, JSON text and files in the persistent data folder.</summary>
+public static class RecordIO
+{
+    static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>
+    /// A relative name lives under the persistent data folder (the only place the program may write);
+    /// a rooted path is used as given.
+    /// </summary>
+    public static string ResolvePath(string name)
+    {
+        if (Path.IsPathRooted(name)) return name;
+        return ServerEngine.Application.persistentDataPath + "/" + name;
+    }
+
+    /// <summary>Exactly the record's bytes.</summary>
+    public static byte[] ToBytes(ISerializable record)
+    {
+        var writer = new BinaryDataWriter();
+        record.Serialize(writer);
+        return writer.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="instance"/> (or a new record) from <paramref name="bytes"/>.</summary>
+    public static T FromBytes<T>(byte[] bytes, T? instance = default) where T : ISerializable, new()
+    {
+        instance ??= new T();
+        instance.Deserialize(new BinaryDataReader(bytes));
+        return instance;
+    }
+
+    public static string ToJsonText(IJsonSerializable record, bool indented)
+    {
+        var text = new StringWriter();
+        var writer = new JsonWriter(text, indented);
+        SerializationTools.WriteJson(record, writer);
+        return text.ToString();
+    }
+
+    public static T FromJsonText<T>(string json, T? instance = default) where T : IJsonSerializable, new() =>
+        SerializationTools.ReadAsJsonRoot(new JsonReader(json), instance);
+
+    /// <summary>Creates or truncates the file at the resolved path and writes the record's JSON.</summary>
+    public static void SaveToJsonFile(IJsonSerializable record, string name, bool indented)
+    {
+        string path = ResolvePath(name);
+        Log.Log(string.Format("Saving {0} to : ", record) + path);
+        using var writer = new JsonWriter(new StreamWriter(path, append: false, Utf8NoBom), indented);
+        SerializationTools.WriteJson(record, writer);
+    }
+
+    /// <summary>Reads the record from its JSON file; any failure (a missing file included) gives the default and never raises.</summary>
+    public static T LoadFromJsonFile<T>(string name, Func<T>? defaultValue = null, bool printErrors = true)
+        where T : IJsonSerializable, new()
+    {
+        string path = ResolvePath(name);
+        try
+        {
+            using var reader = new JsonReader(new StreamReader(path, Encoding.UTF8));
+            return SerializationTools.ReadAsJsonRoot(reader, new T());
+        }
+        catch (Exception e)
+        {
+            if (printErrors)
+                Log.LogError(string.Format("Failed to load {0} from file: ", typeof(T).Name) + path + "\n" + e.Message + "\n" + e.StackTrace);
+            return defaultValue != null ? defaultValue() : new T();
+        }
+    }
+
+    /// <summary>Writes bytes to the resolved path; the length-prefixed form starts with a 32-bit length.</summary>
+    public static void WriteBytesToFile(string name, byte[] bytes, bool lengthPrefixed)
+    {
+        using var stream = new FileStream(ResolvePath(name), FileMode.Create, FileAccess.Write);
+        if (lengthPrefixed)
+        {
+            using var writer = new BinaryDataWriter(stream, leaveOpen: true);
+            SerializationTools.WriteByteArray(writer, bytes);
+        }
+        else
+        {
+            stream.Write(bytes);
+        }
+    }
+
+    public static byte[] ReadBytesFromFile(string name, bool lengthPrefixed)
+    {
+        string path = ResolvePath(name);
+        if (!lengthPrefixed) return File.ReadAllBytes(path);
+        using var reader = new BinaryDataReader(new FileStream(path, FileMode.Open, FileAccess.Read));
+        return SerializationTools.ReadByteArray(reader);
+    }
+}

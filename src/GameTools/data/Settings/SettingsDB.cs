@@ -1,0 +1,90 @@
+namespace GameTools;
+
+/// <summary>
+/// Device-local settings, kept as indented JSON in the file "local_game_settings" of the persistent data folder.
+/// Loaded on first use; changes are written only by <see cref="SaveLocally"/>.
+/// </summary>
+public sealed class SettingsDB : IJsonSerializable
+{
+    public const string FileName = "local_game_settings";
+
+    static readonly SettingCell<SettingsDB?> _instanceCell = new();
+
+    /// <summary>When set, missing texts and formula errors are not logged as errors.</summary>
+    public bool tolerateLocalizationErrors = true;
+
+    /// <summary>The language loaded at start; null reads as "ru".</summary>
+    public readonly SettingCell<string?> currentLocale = new();
+
+    /// <summary>Switches the bundle service's logging on.</summary>
+    public readonly SettingCell<bool> assetBundlesLogs = new();
+
+    public static string path => FileName;
+
+    public static SettingsDB Instance
+    {
+        get
+        {
+            EnsureInstanceExists();
+            return _instanceCell.value!;
+        }
+    }
+
+    /// <summary>The cell holding the shared instance, for observers.</summary>
+    public static SettingCell<SettingsDB?> instanceCell
+    {
+        get
+        {
+            EnsureInstanceExists();
+            return _instanceCell;
+        }
+    }
+
+    public static SettingsDB Default()
+    {
+        var settings = new SettingsDB();
+        settings.currentLocale.value = "ru";
+        return settings;
+    }
+
+    public static void EnsureInstanceExists()
+    {
+        if (_instanceCell.value != null) return;
+        _instanceCell.value = RecordIO.LoadFromJsonFile(FileName, Default, printErrors: true);
+    }
+
+    /// <summary>Replaces the shared instance by the defaults; the file is not touched.</summary>
+    public static void Reset() => _instanceCell.value = Default();
+
+    public static void SaveLocally()
+    {
+        SettingsDB? settings = _instanceCell.value;
+        if (settings != null) RecordIO.SaveToJsonFile(settings, FileName, indented: true);
+    }
+
+    /// <summary>Forgets the shared instance so the next use loads the file again.</summary>
+    internal static void Unload() => _instanceCell.value = null;
+
+    public void WriteJsonFields(JsonWriter writer)
+    {
+        writer.WritePropertyName("tolerateLocalizationErrors");
+        writer.WriteValue(tolerateLocalizationErrors);
+        writer.WritePropertyName("currentLocale");
+        writer.WriteValue(currentLocale.value);
+        writer.WritePropertyName("assetBundlesLogs");
+        writer.WriteValue(assetBundlesLogs.value);
+    }
+
+    public void ReadFromJsonField(JsonReader reader, string name)
+    {
+        switch (name)
+        {
+            case "tolerateLocalizationErrors": tolerateLocalizationErrors = reader.GetBoolean(); break;
+            case "currentLocale": currentLocale.value = reader.GetString(); break;
+            case "assetBundlesLogs": assetBundlesLogs.value = reader.GetBoolean(); break;
+        }
+    }
+
+    public override string ToString() =>
+        $"{nameof(SettingsDB)}(tolerateLocalizationErrors={tolerateLocalizationErrors}, currentLocale={currentLocale.value ?? "null"}, assetBundlesLogs={assetBundlesLogs.value})";
+}
