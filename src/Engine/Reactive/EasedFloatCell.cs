@@ -1,0 +1,88 @@
+namespace Glowlane.Engine.Reactive;
+
+/// <summary>
+/// Follows a source cell along an out-cubic curve: on each source change it eases from its current
+/// value to the new target over the rise duration (target above the current value) or the fall
+/// duration (otherwise). Starts equal to the source; advances once per frame by the game frame time.
+/// Dispose it (or give it a sink) to stop following.
+/// </summary>
+public sealed class EasedFloatCell : CellBase<float>, IFrameTicker, IDisposable
+{
+    readonly float riseDuration, fallDuration;
+    IDisposable? sourceConnection;
+    float value, start, target, duration, elapsed;
+    bool easing, ticking;
+
+    public EasedFloatCell(ICell<float> source, float riseDuration, float fallDuration, IConnectionSink? sink = null)
+    {
+        this.riseDuration = riseDuration;
+        this.fallDuration = fallDuration;
+        value = target = source.Value;
+        sourceConnection = source.ListenUpdates(this, static (self, v) => self.Retarget(v));
+        sink?.AddConnection(this);
+    }
+
+    public float Value => value;
+
+    /// <summary>The value being eased towards.</summary>
+    public float targetValue => target;
+
+    protected override float GetValue() => value;
+
+    void Retarget(float newTarget)
+    {
+        start = value;
+        target = newTarget;
+        duration = newTarget > value ? riseDuration : fallDuration;
+        elapsed = 0f;
+        if (duration <= 0f)
+        {
+            Finish();
+            return;
+        }
+        easing = true;
+        if (!ticking)
+        {
+            ticking = true;
+            FrameTickers.Add(this);
+        }
+    }
+
+    public void Tick(float deltaTime, float unscaledDeltaTime)
+    {
+        if (!easing) return;
+        elapsed += deltaTime;
+        if (elapsed >= duration)
+        {
+            Finish();
+            return;
+        }
+        float k = 1f - elapsed / duration;
+        Set(start + (target - start) * (1f - k * k * k));
+    }
+
+    void Finish()
+    {
+        easing = false;
+        Set(target);
+    }
+
+    void Set(float v)
+    {
+        if (v == value) return;
+        value = v;
+        Notify(v);
+    }
+
+    public void Dispose()
+    {
+        sourceConnection?.Dispose();
+        sourceConnection = null;
+        easing = false;
+        if (ticking)
+        {
+            ticking = false;
+            FrameTickers.Remove(this);
+        }
+    }
+}
