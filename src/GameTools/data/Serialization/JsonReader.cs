@@ -81,6 +81,7 @@ public sealed class JsonReader : IDisposable
                 AfterValue();
                 return Emit(closesObject ? JsonToken.EndObject : JsonToken.EndArray);
             }
+            if (expect == Expect.CommaOrEnd) throw Bad($"expected ',' before '{(char)c}'");
             if (expect is Expect.Property or Expect.PropertyOrEnd)
             {
                 if (c != '"') throw Bad("expected a property name");

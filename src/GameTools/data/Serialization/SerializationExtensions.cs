@@ -94,7 +94,6 @@ public static class SerializationExtensions
     public static void Deserialize(this Dictionary<string, ResourceId> map, BinaryDataReader reader)
     {
         int count = ReadDictionaryCount(reader);
-        map.EnsureCapacity(map.Count + count);
         for (int i = 0; i < count; i++)
         {
             string key = reader.ReadString();

@@ -1,0 +1,91 @@
+namespace GameTools.Tests.Data;
+
+public sealed class SettingsDBTests : IDisposable
+{
+    readonly TempDataFolder folder = new();
+
+    public SettingsDBTests() => SettingsDB.Unload();
+
+    public void Dispose()
+    {
+        SettingsDB.Unload();
+        folder.Dispose();
+    }
+
+    string SettingsFile => folder.File(SettingsDB.path);
+
+    [Fact]
+    public void Without_a_file_the_defaults_are_used_and_nothing_is_written()
+    {
+        using var log = new LogCapture();
+        SettingsDB settings = SettingsDB.Instance;
+        Assert.True(settings.tolerateLocalizationErrors);
+        Assert.Equal("ru", settings.currentLocale.value);
+        Assert.False(settings.assetBundlesLogs.value);
+        Assert.False(File.Exists(SettingsFile));
+        Assert.Contains(log.Errors, e => e.StartsWith("Failed to load SettingsDB from file: " + folder.path + "/local_game_settings"));
+        Assert.Same(settings, SettingsDB.instanceCell.value);
+    }
+
+    [Theory]
+    [InlineData("{\"assetBundlesLogs\": true}")]
+    [InlineData("{\"assetBundlesLogs\": true, \"extra\": 5}")]
+    [InlineData("{\"extra\": \"text\", \"assetBundlesLogs\": true}")]
+    [InlineData("{\"extra\": {\"tolerateLocalizationErrors\": false, \"currentLocale\": \"en\"}, \"assetBundlesLogs\": true}")]
+    [InlineData("{\"extra\": [{\"assetBundlesLogs\": false}, []], \"assetBundlesLogs\": true}")]
+    public void A_file_with_only_the_bundle_log_switch(string json)
+    {
+        File.WriteAllText(SettingsFile, json);
+        SettingsDB settings = SettingsDB.Instance;
+        Assert.True(settings.tolerateLocalizationErrors);
+        Assert.Null(settings.currentLocale.value);
+        Assert.True(settings.assetBundlesLogs.value);
+    }
+
+    [Theory]
+    [InlineData("{\"assetBundlesLogs\": 1}")]
+    [InlineData("{\"currentLocale\": 5}")]
+    [InlineData("{\"currentLocale\": ")]
+    public void A_property_of_the_wrong_kind_falls_back_to_the_defaults(string json)
+    {
+        File.WriteAllText(SettingsFile, json);
+        using var log = new LogCapture();
+        SettingsDB settings = SettingsDB.Instance;
+        Assert.Equal("ru", settings.currentLocale.value);
+        Assert.False(settings.assetBundlesLogs.value);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Reset_then_save_writes_the_three_defaults()
+    {
+        SettingsDB.Reset();
+        SettingsDB.SaveLocally();
+        Assert.Equal("{\n  \"tolerateLocalizationErrors\": true,\n  \"currentLocale\": \"ru\",\n  \"assetBundlesLogs\": false\n}",
+            File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void Saved_changes_load_back_and_a_null_locale_is_written_as_null()
+    {
+        SettingsDB.Instance.currentLocale.value = null;
+        SettingsDB.Instance.tolerateLocalizationErrors = false;
+        SettingsDB.SaveLocally();
+        Assert.Contains("\"currentLocale\": null", File.ReadAllText(SettingsFile));
+
+        SettingsDB.Unload();
+        Assert.Null(SettingsDB.Instance.currentLocale.value);
+        Assert.False(SettingsDB.Instance.tolerateLocalizationErrors);
+    }
+
+    [Fact]
+    public void Cells_notify_only_on_change()
+    {
+        var seen = new List<bool>();
+        using var sub = SettingsDB.Instance.assetBundlesLogs.Listen(seen.Add);
+        SettingsDB.Instance.assetBundlesLogs.value = false;
+        SettingsDB.Instance.assetBundlesLogs.value = true;
+        SettingsDB.Instance.assetBundlesLogs.value = true;
+        Assert.Equal([true], seen);
+    }
+}
