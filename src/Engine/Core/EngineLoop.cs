@@ -1,0 +1,94 @@
+namespace Glowlane.Engine;
+
+/// <summary>What draws a frame: the window backend, or the headless counter.</summary>
+public interface IFrameRenderer
+{
+    /// <summary>Draws everything the render model holds for this frame.</summary>
+    void Render();
+}
+
+/// <summary>
+/// The frame: input → starts and tickers → updates → routines and awaited continuations →
+/// late updates → rendering → end of frame (end-of-frame waits, deferred destroys, scene switches).
+/// </summary>
+public static class EngineLoop
+{
+    internal static MainThreadContext context = new();
+    internal static bool inEndOfFrame;
+
+    public static IFrameRenderer? renderer { get; set; }
+
+    /// <summary>Raised after late updates, before rendering (cameras and UI lay themselves out here).</summary>
+    public static event Action? beforeRender;
+
+    /// <summary>Frames run so far by this runtime.</summary>
+    public static int frameIndex => Time.frameCount;
+
+    /// <summary>Makes the calling thread the main thread and installs its synchronization context.</summary>
+    public static void Initialize()
+    {
+        context.BindToCurrentThread();
+    }
+
+    /// <summary>Runs one whole frame that advances time by <paramref name="deltaTime"/> seconds (before the time scale).</summary>
+    public static void RunFrame(float deltaTime)
+    {
+        if (SynchronizationContext.Current != context) context.BindToCurrentThread();
+
+        Time.BeginFrame(deltaTime);
+        context.BeginFrame();
+        Input.BeginFrame();
+
+        World.RunPendingStarts();
+        FrameTickers.TickAll(Time.deltaTime, Time.unscaledDeltaTime);
+        World.updates.Walk(static b => b.Update(), World.ReadyForUpdate);
+
+        RoutineRunner.ResumeAll();
+        GameTimers.RunDue();
+        context.RunReady();
+        World.RunPendingStarts();
+
+        World.lateUpdates.Walk(static b => b.LateUpdate(), World.ReadyForUpdate);
+
+        beforeRender?.Invoke();
+        renderer?.Render();
+
+        inEndOfFrame = true;
+        try
+        {
+            RoutineRunner.ResumeEndOfFrame();
+            GameTimers.RunEndOfFrame();
+            World.ProcessDestroys();
+            SceneManager.ProcessPendingLoad();
+        }
+        finally { inEndOfFrame = false; }
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxFrames"/> ran; true when it held.</summary>
+    public static bool RunUntil(Func<bool> done, int maxFrames, float deltaTime = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            RunFrame(deltaTime);
+        }
+        return done();
+    }
+
+    /// <summary>Destroys every object and forgets all state: a fresh runtime (tests, or a new boot).</summary>
+    public static void Reset()
+    {
+        World.Reset();
+        RoutineRunner.Reset();
+        GameTimers.Clear();
+        FrameTickers.Clear();
+        context.Clear();
+        SceneManager.Reset();
+        Resources.ClearCache();
+        Time.Reset();
+        Input.Reset();
+        Application.ResetQuit();
+        renderer = null;
+        beforeRender = null;
+    }
+}
