@@ -64,7 +64,16 @@ public sealed class EasedFloatCell : CellBase<float>, IFrameTicker, IDisposable
     void Finish()
     {
         easing = false;
+        StopTicking();
         Set(target);
+    }
+
+    // An idle cell costs the frame nothing; the next source change registers it again.
+    void StopTicking()
+    {
+        if (!ticking) return;
+        ticking = false;
+        FrameTickers.Remove(this);
     }
 
     void Set(float v)
@@ -79,10 +88,6 @@ public sealed class EasedFloatCell : CellBase<float>, IFrameTicker, IDisposable
         sourceConnection?.Dispose();
         sourceConnection = null;
         easing = false;
-        if (ticking)
-        {
-            ticking = false;
-            FrameTickers.Remove(this);
-        }
+        StopTicking();
     }
 }
