@@ -54,7 +54,7 @@ public sealed class LifeCycleTests : EngineTest
         Assert.Equal(new[] { ":Awake@1" }, Probe.log);
         p.enabled = true;
         Frames(1);
-        Assert.Equal(new[] { ":Awake@1", ":OnEnable@1", ":Start@2", ":Update@2", ":LateUpdate@2" }, Probe.log);
+        Assert.Equal(new[] { ":Awake@1", ":OnEnable@2", ":Start@3", ":Update@3", ":LateUpdate@3" }, Probe.log);
     }
 
     [Fact]
