@@ -201,6 +201,50 @@ public class FuzzTests
         Assert.True(clock.Elapsed < Budget, $"took {clock.Elapsed}");
     }
 
+    [Fact]
+    public void Csv_cells_match_the_character_by_character_rule()
+    {
+        var random = new Random(5);
+        const string alphabet = "ab,\"\" ";
+        for (int i = 0; i < Iterations; i++)
+        {
+            var lines = new string[random.Next(1, 6)];
+            for (int l = 0; l < lines.Length; l++)
+            {
+                string line;
+                do
+                {
+                    var chars = new char[random.Next(14)];
+                    for (int c = 0; c < chars.Length; c++) chars[c] = alphabet[random.Next(alphabet.Length)];
+                    line = new string(chars);
+                } while (line.Replace("\"\"", "").Count(c => c == '"') % 2 == 1);
+                lines[l] = line;
+            }
+            var table = new CsvReader(lines);
+            int width = lines[0].Count(c => c == ',') + 1;
+            for (int l = 0; l < lines.Length; l++)
+                Assert.Equal(ReferenceCells(lines[l], width), table[l].data);
+        }
+    }
+
+    // The cell rule one character at a time, then the width cut.
+    static List<string> ReferenceCells(string line, int width)
+    {
+        var cells = new List<string>();
+        var cell = new System.Text.StringBuilder();
+        bool separating = true;
+        for (int p = 0; p < line.Length; p++)
+        {
+            char c = line[p];
+            if (c == ',' && separating) { cells.Add(cell.ToString()); cell.Clear(); }
+            else if (c == '"' && p + 1 < line.Length && line[p + 1] == '"') { cell.Append('"'); p++; }
+            else if (c == '"') separating = !separating;
+            else cell.Append(c);
+        }
+        cells.Add(cell.ToString());
+        return cells.Count > width ? cells.GetRange(0, width) : cells;
+    }
+
     // The header line after joining, split at every comma regardless of quotes.
     static int HeaderWidth(string[] lines)
     {

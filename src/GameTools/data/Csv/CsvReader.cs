@@ -94,6 +94,7 @@ public sealed class CsvReader : IEnumerable<Row>
 
     static int QuoteCount(string line)
     {
+        if (!line.Contains('"')) return 0;
         int count = 0;
         for (int p = 0; p < line.Length; p++)
         {
@@ -107,41 +108,73 @@ public sealed class CsvReader : IEnumerable<Row>
     static Row SplitLine(string line, int width, int index, StringBuilder cell)
     {
         var cells = new List<string>(Math.Min(width, 64));
-        cell.Clear();
         try
         {
-            bool separating = true;
-            for (int p = 0; p < line.Length; p++)
+            int p = 0;
+            while (true)
             {
-                char c = line[p];
-                if (c == ',' && separating)
+                // Every cell starts outside a quoted stretch: a cell only ends at a comma outside one.
+                int special = line.AsSpan(p).IndexOfAny(',', '"');
+                if (special < 0)
                 {
-                    cells.Add(cell.ToString());
-                    cell.Clear();
-                    // The rest of the line would be cut by the header width anyway.
-                    if (cells.Count == width) return new Row(cells);
+                    cells.Add(line.Substring(p));
+                    break;
                 }
-                else if (c == '"' && p + 1 < line.Length && line[p + 1] == '"')
+                int q = p + special;
+                if (line[q] == ',')
                 {
-                    cell.Append('"');
-                    p++;
-                }
-                else if (c == '"')
-                {
-                    separating = !separating;
+                    cells.Add(line.Substring(p, q - p));
+                    p = q + 1;
                 }
                 else
                 {
-                    cell.Append(c);
+                    cell.Clear().Append(line, p, q - p);
+                    p = SplitQuotedCell(line, q, cell);
+                    cells.Add(cell.ToString());
+                    if (p < 0) break;
                 }
+                // The rest of the line would be cut by the header width anyway.
+                if (cells.Count == width) break;
             }
-            cells.Add(cell.ToString());
         }
         catch (Exception e)
         {
             Log.LogError(e.Message + "\n" + e.StackTrace + ", at row " + index);
         }
         return new Row(cells);
+    }
+
+    /// <summary>
+    /// The rest of a cell holding quotes, from the quote at <paramref name="p"/>: a doubled quote adds one quote,
+    /// a lone quote flips between quoted and separating. Returns the position after the ending comma, or −1 at the end of the line.
+    /// </summary>
+    static int SplitQuotedCell(string line, int p, StringBuilder cell)
+    {
+        bool separating = true;
+        while (p < line.Length)
+        {
+            ReadOnlySpan<char> rest = line.AsSpan(p);
+            int special = separating ? rest.IndexOfAny(',', '"') : rest.IndexOf('"');
+            if (special < 0)
+            {
+                cell.Append(rest);
+                return -1;
+            }
+            cell.Append(rest[..special]);
+            p += special;
+            if (line[p] == ',') return p + 1;
+            if (p + 1 < line.Length && line[p + 1] == '"')
+            {
+                cell.Append('"');
+                p += 2;
+            }
+            else
+            {
+                separating = !separating;
+                p++;
+            }
+        }
+        return -1;
     }
 
     static void AssignTable(List<Row> rows)

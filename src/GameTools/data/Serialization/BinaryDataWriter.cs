@@ -35,6 +35,9 @@ public sealed class BinaryDataWriter : IDisposable
 
     public byte[] ToArray() => WrittenSpan.ToArray();
 
+    /// <summary>Size of the internal buffer.</summary>
+    public int Capacity => buffer.Length;
+
     /// <summary>Forgets what was written, keeping the buffer (in-memory writers only).</summary>
     public void Clear() => position = 0;
 

@@ -6,24 +6,38 @@ namespace GameTools;
 /// <summary>Whole records to and from bytes, JSON text and files in the persistent data folder.</summary>
 public static class RecordIO
 {
+    const int KeptWriterCapacity = 1 << 20;
+
     static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    // Encoding repeatedly (caches, downloads) reuses one buffer per thread; only the result is allocated.
+    [ThreadStatic] static BinaryDataWriter? sharedWriter;
 
     /// <summary>
     /// A relative name lives under the persistent data folder (the only place the program may write);
-    /// a rooted path is used as given.
+    /// a rooted path, or any name inside the editor, is used as given.
     /// </summary>
     public static string ResolvePath(string name)
     {
-        if (Path.IsPathRooted(name)) return name;
+        if (ServerEngine.Application.isEditor || Path.IsPathRooted(name)) return name;
         return ServerEngine.Application.persistentDataPath + "/" + name;
     }
 
     /// <summary>Exactly the record's bytes.</summary>
     public static byte[] ToBytes(ISerializable record)
     {
-        var writer = new BinaryDataWriter();
-        record.Serialize(writer);
-        return writer.ToArray();
+        BinaryDataWriter writer = sharedWriter ?? new BinaryDataWriter(4096);
+        sharedWriter = null;
+        try
+        {
+            writer.Clear();
+            record.Serialize(writer);
+            return writer.ToArray();
+        }
+        finally
+        {
+            if (writer.Capacity <= KeptWriterCapacity) sharedWriter = writer;
+        }
     }
 
     /// <summary>Fills <paramref name="instance"/> (or a new record) from <paramref name="bytes"/>.</summary>

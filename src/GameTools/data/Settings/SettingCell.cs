@@ -1,9 +1,21 @@
 namespace GameTools;
 
+/// <summary>The observing side of a <see cref="SettingCell{T}"/>.</summary>
+public interface IReadOnlySettingCell<out T>
+{
+    T value { get; }
+
+    /// <summary>Calls <paramref name="onChange"/> on every later change; dispose the result to stop.</summary>
+    IDisposable Listen(Action<T> onChange);
+
+    /// <summary>Like <see cref="Listen"/>, and calls <paramref name="onValue"/> with the current value at once.</summary>
+    IDisposable Bind(Action<T> onValue);
+}
+
 /// <summary>
 /// An observable value of the settings store: setting it notifies listeners only when the value changes.
 /// </summary>
-public sealed class SettingCell<T>
+public sealed class SettingCell<T> : IReadOnlySettingCell<T>
 {
     readonly List<Action<T>> listeners = new();
     T current;
@@ -24,14 +36,12 @@ public sealed class SettingCell<T>
         }
     }
 
-    /// <summary>Calls <paramref name="onChange"/> on every later change; dispose the result to stop.</summary>
     public IDisposable Listen(Action<T> onChange)
     {
         listeners.Add(onChange);
         return new Subscription(this, onChange);
     }
 
-    /// <summary>Like <see cref="Listen"/>, and calls <paramref name="onValue"/> with the current value at once.</summary>
     public IDisposable Bind(Action<T> onValue)
     {
         onValue(current);

@@ -31,7 +31,7 @@ public sealed class SettingsDB : IJsonSerializable
     }
 
     /// <summary>The cell holding the shared instance, for observers.</summary>
-    public static SettingCell<SettingsDB?> instanceCell
+    public static IReadOnlySettingCell<SettingsDB?> instanceCell
     {
         get
         {
