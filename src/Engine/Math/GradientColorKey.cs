@@ -8,12 +8,3 @@ public struct GradientColorKey
 
     public GradientColorKey(Color color, float time) { this.color = color; this.time = time; }
 }
-
-/// <summary>An opacity at a time in [0, 1] of a <see cref="Gradient"/>.</summary>
-public struct GradientAlphaKey
-{
-    public float alpha;
-    public float time;
-
-    public GradientAlphaKey(float alpha, float time) { this.alpha = alpha; this.time = time; }
-}
