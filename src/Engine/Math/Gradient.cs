@@ -50,27 +50,34 @@ public sealed class Gradient
     {
         GradientColorKey[] k = colors;
         if (k.Length == 0) return Color.white;
-        if (t <= k[0].time) return k[0].color;
-        for (int i = 1; i < k.Length; i++)
-        {
-            if (t > k[i].time) continue;
-            float span = k[i].time - k[i - 1].time;
-            return Color.Lerp(k[i - 1].color, k[i].color, span > 0f ? (t - k[i - 1].time) / span : 1f);
-        }
-        return k[^1].color;
+        Locate(k, static key => key.time, t, out int lo, out int hi, out float blend);
+        return Color.Lerp(k[lo].color, k[hi].color, blend);
     }
 
     float EvaluateAlpha(float t)
     {
         GradientAlphaKey[] k = alphas;
         if (k.Length == 0) return 1f;
-        if (t <= k[0].time) return k[0].alpha;
-        for (int i = 1; i < k.Length; i++)
+        Locate(k, static key => key.time, t, out int lo, out int hi, out float blend);
+        return Mathf.Lerp(k[lo].alpha, k[hi].alpha, blend);
+    }
+
+    /// <summary>The neighbouring keys around <paramref name="t"/> and the blend between them; the end key alone outside the keys.</summary>
+    static void Locate<TKey>(TKey[] keys, Func<TKey, float> timeOf, float t, out int lo, out int hi, out float blend)
+    {
+        blend = 0f;
+        lo = hi = 0;
+        if (t <= timeOf(keys[0])) return;
+        for (int i = 1; i < keys.Length; i++)
         {
-            if (t > k[i].time) continue;
-            float span = k[i].time - k[i - 1].time;
-            return Mathf.Lerp(k[i - 1].alpha, k[i].alpha, span > 0f ? (t - k[i - 1].time) / span : 1f);
+            float end = timeOf(keys[i]);
+            if (t > end) continue;
+            float start = timeOf(keys[i - 1]);
+            lo = i - 1;
+            hi = i;
+            blend = end > start ? (t - start) / (end - start) : 1f;
+            return;
         }
-        return k[^1].alpha;
+        lo = hi = keys.Length - 1;
     }
 }
