@@ -5,13 +5,17 @@ namespace Glowlane.Engine;
 /// first key and after the last. An infinite tangent makes a step (the segment holds its first value).
 /// A curve without keys evaluates to 0.
 /// </summary>
-public sealed class AnimationCurve
+[Serializable]
+public sealed class AnimationCurve : ICloneable
 {
     Keyframe[] sorted;
 
     public AnimationCurve() { sorted = []; }
 
     public AnimationCurve(params Keyframe[] keys) { sorted = Sorted(keys); }
+
+    /// <summary>An independent copy (objects copied by Instantiate get their own curve).</summary>
+    public object Clone() => new AnimationCurve(sorted);
 
     /// <summary>A copy of the keys in time order; setting stores a sorted copy.</summary>
     public Keyframe[] keys

@@ -4,12 +4,16 @@ namespace Glowlane.Engine;
 /// A colour ramp over [0, 1]: colour and alpha keys evaluated separately, each blended linearly between
 /// its neighbouring keys and held constant before the first and after the last. A new gradient is opaque white.
 /// </summary>
-public sealed class Gradient
+[Serializable]
+public sealed class Gradient : ICloneable
 {
     GradientColorKey[] colors = [new(Color.white, 0f), new(Color.white, 1f)];
     GradientAlphaKey[] alphas = [new(1f, 0f), new(1f, 1f)];
 
     public Gradient() { }
+
+    /// <summary>An independent copy (objects copied by Instantiate get their own gradient).</summary>
+    public object Clone() => new Gradient(colors, alphas);
 
     public Gradient(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys) => SetKeys(colorKeys, alphaKeys);
 
