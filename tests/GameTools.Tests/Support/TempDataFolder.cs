@@ -19,7 +19,7 @@ public sealed class TempDataFolder : IDisposable
     public void Dispose()
     {
         Debug.CloseLogFile();
-        Application.persistentDataPath = null!;
+        Application.persistentDataPath = TestDataRoot.path;
         try { Directory.Delete(path, recursive: true); }
         catch (IOException) { }
     }
