@@ -20,11 +20,11 @@ public sealed class SettingsDBTests : IDisposable
         using var log = new LogCapture();
         SettingsDB settings = SettingsDB.Instance;
         Assert.True(settings.tolerateLocalizationErrors);
-        Assert.Equal("ru", settings.currentLocale.value);
-        Assert.False(settings.assetBundlesLogs.value);
+        Assert.Equal("ru", settings.currentLocale.Value);
+        Assert.False(settings.assetBundlesLogs.Value);
         Assert.False(File.Exists(SettingsFile));
         Assert.Contains(log.Errors, e => e.StartsWith("Failed to load SettingsDB from file: " + folder.path + "/local_game_settings"));
-        Assert.Same(settings, SettingsDB.instanceCell.value);
+        Assert.Same(settings, SettingsDB.instanceCell.Value);
     }
 
     [Theory]
@@ -38,8 +38,8 @@ public sealed class SettingsDBTests : IDisposable
         File.WriteAllText(SettingsFile, json);
         SettingsDB settings = SettingsDB.Instance;
         Assert.True(settings.tolerateLocalizationErrors);
-        Assert.Null(settings.currentLocale.value);
-        Assert.True(settings.assetBundlesLogs.value);
+        Assert.Null(settings.currentLocale.Value);
+        Assert.True(settings.assetBundlesLogs.Value);
     }
 
     [Theory]
@@ -51,8 +51,8 @@ public sealed class SettingsDBTests : IDisposable
         File.WriteAllText(SettingsFile, json);
         using var log = new LogCapture();
         SettingsDB settings = SettingsDB.Instance;
-        Assert.Equal("ru", settings.currentLocale.value);
-        Assert.False(settings.assetBundlesLogs.value);
+        Assert.Equal("ru", settings.currentLocale.Value);
+        Assert.False(settings.assetBundlesLogs.Value);
         Assert.Single(log.Errors);
     }
 
@@ -68,13 +68,13 @@ public sealed class SettingsDBTests : IDisposable
     [Fact]
     public void Saved_changes_load_back_and_a_null_locale_is_written_as_null()
     {
-        SettingsDB.Instance.currentLocale.value = null;
+        SettingsDB.Instance.currentLocale.Value = null;
         SettingsDB.Instance.tolerateLocalizationErrors = false;
         SettingsDB.SaveLocally();
         Assert.Contains("\"currentLocale\": null", File.ReadAllText(SettingsFile));
 
         SettingsDB.Unload();
-        Assert.Null(SettingsDB.Instance.currentLocale.value);
+        Assert.Null(SettingsDB.Instance.currentLocale.Value);
         Assert.False(SettingsDB.Instance.tolerateLocalizationErrors);
     }
 
@@ -82,10 +82,10 @@ public sealed class SettingsDBTests : IDisposable
     public void Cells_notify_only_on_change()
     {
         var seen = new List<bool>();
-        using var sub = SettingsDB.Instance.assetBundlesLogs.Listen(seen.Add);
-        SettingsDB.Instance.assetBundlesLogs.value = false;
-        SettingsDB.Instance.assetBundlesLogs.value = true;
-        SettingsDB.Instance.assetBundlesLogs.value = true;
+        using var sub = SettingsDB.Instance.assetBundlesLogs.ListenUpdates(seen.Add);
+        SettingsDB.Instance.assetBundlesLogs.Value = false;
+        SettingsDB.Instance.assetBundlesLogs.Value = true;
+        SettingsDB.Instance.assetBundlesLogs.Value = true;
         Assert.Equal([true], seen);
     }
 }

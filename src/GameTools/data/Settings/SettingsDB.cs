@@ -1,3 +1,5 @@
+using Glowlane.Engine.Reactive;
+
 namespace GameTools;
 
 /// <summary>
@@ -8,16 +10,16 @@ public sealed class SettingsDB : IJsonSerializable
 {
     public const string FileName = "local_game_settings";
 
-    static readonly SettingCell<SettingsDB?> _instanceCell = new();
+    static readonly Cell<SettingsDB?> _instanceCell = new();
 
     /// <summary>When set, missing texts and formula errors are not logged as errors.</summary>
     public bool tolerateLocalizationErrors = true;
 
     /// <summary>The language loaded at start; null reads as "ru".</summary>
-    public readonly SettingCell<string?> currentLocale = new();
+    public readonly Cell<string?> currentLocale = new();
 
     /// <summary>Switches the bundle service's logging on.</summary>
-    public readonly SettingCell<bool> assetBundlesLogs = new();
+    public readonly Cell<bool> assetBundlesLogs = new();
 
     public static string path => FileName;
 
@@ -26,12 +28,12 @@ public sealed class SettingsDB : IJsonSerializable
         get
         {
             EnsureInstanceExists();
-            return _instanceCell.value!;
+            return _instanceCell.Value!;
         }
     }
 
     /// <summary>The cell holding the shared instance, for observers.</summary>
-    public static IReadOnlySettingCell<SettingsDB?> instanceCell
+    public static ICell<SettingsDB?> instanceCell
     {
         get
         {
@@ -43,36 +45,36 @@ public sealed class SettingsDB : IJsonSerializable
     public static SettingsDB Default()
     {
         var settings = new SettingsDB();
-        settings.currentLocale.value = "ru";
+        settings.currentLocale.Value = "ru";
         return settings;
     }
 
     public static void EnsureInstanceExists()
     {
-        if (_instanceCell.value != null) return;
-        _instanceCell.value = RecordIO.LoadFromJsonFile(FileName, Default, printErrors: true);
+        if (_instanceCell.Value != null) return;
+        _instanceCell.Value = RecordIO.LoadFromJsonFile(FileName, Default, printErrors: true);
     }
 
     /// <summary>Replaces the shared instance by the defaults; the file is not touched.</summary>
-    public static void Reset() => _instanceCell.value = Default();
+    public static void Reset() => _instanceCell.Value = Default();
 
     public static void SaveLocally()
     {
-        SettingsDB? settings = _instanceCell.value;
+        SettingsDB? settings = _instanceCell.Value;
         if (settings != null) RecordIO.SaveToJsonFile(settings, FileName, indented: true);
     }
 
     /// <summary>Forgets the shared instance so the next use loads the file again.</summary>
-    internal static void Unload() => _instanceCell.value = null;
+    internal static void Unload() => _instanceCell.Value = null;
 
     public void WriteJsonFields(JsonWriter writer)
     {
         writer.WritePropertyName("tolerateLocalizationErrors");
         writer.WriteValue(tolerateLocalizationErrors);
         writer.WritePropertyName("currentLocale");
-        writer.WriteValue(currentLocale.value);
+        writer.WriteValue(currentLocale.Value);
         writer.WritePropertyName("assetBundlesLogs");
-        writer.WriteValue(assetBundlesLogs.value);
+        writer.WriteValue(assetBundlesLogs.Value);
     }
 
     public void ReadFromJsonField(JsonReader reader, string name)
@@ -80,11 +82,11 @@ public sealed class SettingsDB : IJsonSerializable
         switch (name)
         {
             case "tolerateLocalizationErrors": tolerateLocalizationErrors = reader.GetBoolean(); break;
-            case "currentLocale": currentLocale.value = reader.GetString(); break;
-            case "assetBundlesLogs": assetBundlesLogs.value = reader.GetBoolean(); break;
+            case "currentLocale": currentLocale.Value = reader.GetString(); break;
+            case "assetBundlesLogs": assetBundlesLogs.Value = reader.GetBoolean(); break;
         }
     }
 
     public override string ToString() =>
-        $"{nameof(SettingsDB)}(tolerateLocalizationErrors={tolerateLocalizationErrors}, currentLocale={currentLocale.value ?? "null"}, assetBundlesLogs={assetBundlesLogs.value})";
+        $"{nameof(SettingsDB)}(tolerateLocalizationErrors={tolerateLocalizationErrors}, currentLocale={currentLocale.Value ?? "null"}, assetBundlesLogs={assetBundlesLogs.Value})";
 }
