@@ -12,9 +12,5 @@ public static class Debug
     public static void Assert(bool condition, string message) { }
 
     /// <summary>True in a development build.</summary>
-#if DEBUG
-    public static bool isDebugBuild => true;
-#else
-    public static bool isDebugBuild => false;
-#endif
+    public static bool isDebugBuild => EngineDebug.isDebugBuild;
 }

@@ -29,6 +29,13 @@ public static class Debug
     /// <summary>Turns console output off (benchmarks); the file and the recent list still fill.</summary>
     public static bool consoleEnabled { get; set; } = true;
 
+    /// <summary>True in a development build.</summary>
+#if DEBUG
+    public static bool isDebugBuild => true;
+#else
+    public static bool isDebugBuild => false;
+#endif
+
     public static void Log(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", CaptureStack());
     public static void LogWarning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null", CaptureStack());
     public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null", CaptureStack());
