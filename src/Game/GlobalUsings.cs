@@ -1,0 +1,2 @@
+global using Glowlane.Engine;
+global using Glowlane.Engine.Reactive;

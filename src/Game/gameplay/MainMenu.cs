@@ -1,0 +1,42 @@
+/// <summary>The main menu. This file holds level generation.</summary>
+public partial class MainMenu : Behaviour
+{
+    const int RoadRulePicks = 10;
+    const int PlainRoadPicks = 50;
+
+    /// <summary>
+    /// A fresh level for <paramref name="scene"/>: its sections picked from the scene's candidates (or every
+    /// asset under "Sections/"), its roads from the scene's templates (or "AllRoads"). Fills and filters the
+    /// scene's road list in place. Draws from the shared random generator.
+    /// </summary>
+    public static Level MakeRandomLevel(VisualSceneSetup scene)
+    {
+        SeededRandom random = SeededRandom.shared;
+        if (scene.roads.Count == 0)
+        {
+            var all = Resources.Load<AllRoadsRefAsset>("AllRoads");
+            if (all != null) scene.roads.AddRange(all.roads);
+        }
+        scene.roads.RemoveAll(r => scene.excludeRoads.Contains(r));
+
+        var level = new Level();
+
+        IReadOnlyList<SectionBase> sections = scene.sections.Count > 0
+            ? scene.sections
+            : Resources.LoadAll<SectionBase>("Sections/");
+        int sectionCount = GameController.config.sectionCount;
+        if (sections.Count > 2) LevelPicks.LastTwoUnique(sections, sectionCount, random, level.levels);
+        else LevelPicks.Plain(sections, sectionCount, random, level.levels);
+
+        var roads = new List<RoadBlock>(scene.roads.Count);
+        foreach (GameObject road in scene.roads)
+        {
+            var block = road ? road.GetComponent<RoadBlock>() : null;
+            if (block != null) roads.Add(block);
+            else Debug.LogError($"Road template '{road?.name}' has no RoadBlock; it is left out of the level");
+        }
+        if (roads.Count > 2) LevelPicks.RoadRule(roads, RoadRulePicks, random, level.roads);
+        else LevelPicks.Plain(roads, PlainRoadPicks, random, level.roads);
+        return level;
+    }
+}

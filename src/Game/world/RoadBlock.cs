@@ -1,0 +1,50 @@
+/// <summary>
+/// A road block: the centre line of one stretch of road in its local space, and, on a placed instance,
+/// its H range, emission band and private road material.
+/// </summary>
+public sealed class RoadBlock : Behaviour
+{
+    /// <summary>Entries of the emission band spread along the block.</summary>
+    public const int emissionColorArrayLength = 64;
+
+    /// <summary>Speed coefficient keyed by distance into the block (length units).</summary>
+    public AnimationCurve customSpeedCoeff = AnimationCurve.Constant(0f, 1f, 1f);
+    /// <summary>Centre points from the entry (point 0) to the exit.</summary>
+    public List<Vector3> centerPositions = new();
+    public List<Vector3> ups = new();
+    public List<Vector3> forwards = new();
+    /// <summary>Entry i: distance along the centre line from point 0 to point i + 1.</summary>
+    public List<float> pieceLengthes = new();
+    public float length;
+    /// <summary>Strongly curved: level generation keeps two such blocks apart.</summary>
+    public bool curly;
+    /// <summary>Decorations may skip this block (bridges, tunnels).</summary>
+    public bool doNotDecor;
+    public bool useCustomTilt;
+    public AnimationCurve customTilt = new();
+    public int lineCapacity;
+    public List<SectionBase> forbiddenSections = new();
+
+    [NonSerialized] public float instanceFinishHPosition;
+    [NonSerialized] public Vector4[] emissionColors = new Vector4[emissionColorArrayLength];
+
+    public float avgPieceLength => length / pieceLengthes.Count;
+    public float instanceStartHPosition => instanceFinishHPosition - length;
+
+    /// <summary>Piece index holding distance <paramref name="d"/> into the block.</summary>
+    public int StartIndex(float d) => RoadSampling.StartIndex(pieceLengthes, avgPieceLength, d);
+
+    /// <summary>Local centre point, up and forward at distance <paramref name="d"/> into the block.</summary>
+    public void SampleLocal(float d, out Vector3 point, out Vector3 up, out Vector3 forward)
+    {
+        int i = StartIndex(d);
+        RoadSampling.SamplePiece(centerPositions, ups, forwards, pieceLengthes, i, d, out point, out up, out forward);
+    }
+
+    /// <summary>Sets every entry of the emission band to <paramref name="color"/>.</summary>
+    public void FillEmission(Color color)
+    {
+        var v = new Vector4(color.r, color.g, color.b, color.a);
+        for (int i = 0; i < emissionColors.Length; i++) emissionColors[i] = v;
+    }
+}
