@@ -1,0 +1,38 @@
+namespace Glowlane.Engine.UI;
+
+/// <summary>
+/// Base of the widgets that take input (buttons now; toggles, sliders and the like later): an
+/// interactable flag that canvas groups can override, and a pressed tint on a target graphic.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public bool interactable = true;
+    /// <summary>The graphic tinted while pressed; the graphic on the same object when not set.</summary>
+    public Graphic? targetGraphic;
+    public bool tintOnPress = true;
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+
+    /// <summary>Interactable itself, and no canvas group above says otherwise.</summary>
+    public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(gameObject);
+
+    protected internal override void Awake()
+    {
+        if (!IsAlive(targetGraphic)) targetGraphic = gameObject.GetComponent<Graphic>();
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (tintOnPress && IsInteractable() && IsAlive(targetGraphic)) targetGraphic!.tint = pressedColor;
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData) => ClearTint();
+
+    protected internal override void OnDisable() => ClearTint();
+
+    void ClearTint()
+    {
+        if (IsAlive(targetGraphic)) targetGraphic!.tint = Color.white;
+    }
+
+    internal override void OnAttached() => UiComponents.EnsureRectTransform(gameObject);
+}
