@@ -25,8 +25,19 @@ public sealed class RoadBlock : Behaviour
     public int lineCapacity;
     public List<SectionBase> forbiddenSections = new();
 
+    /// <summary>Renderers of the block and its active children, collected when the instance is made.</summary>
+    [NonSerialized] public Renderer[]? renderers;
+    /// <summary>The block's private copy of the road material.</summary>
+    [NonSerialized] public Material? roadMatInstance;
     [NonSerialized] public float instanceFinishHPosition;
     [NonSerialized] public Vector4[] emissionColors = new Vector4[emissionColorArrayLength];
+
+    static readonly int emissionColorsId = Shader.PropertyToID("_EmissionColors");
+
+    /// <summary>Slots whose material name starts with this take the road material.</summary>
+    public const string RoadSlotPrefix = "Road";
+    /// <summary>Length units over which the road texture repeats once (times its authored scale).</summary>
+    public const float TextureRepeatLength = 150f;
 
     public float avgPieceLength => length / pieceLengthes.Count;
     public float instanceStartHPosition => instanceFinishHPosition - length;
@@ -39,6 +50,49 @@ public sealed class RoadBlock : Behaviour
     {
         int i = StartIndex(d);
         RoadSampling.SamplePiece(centerPositions, ups, forwards, pieceLengthes, i, d, out point, out up, out forward);
+    }
+
+    protected override void Awake() => CollectRenderers();
+
+    void CollectRenderers() => renderers ??= gameObject.GetComponentsInChildren<Renderer>(false);
+
+    /// <summary>
+    /// Puts one private copy of <paramref name="shared"/> into every slot whose material name starts with
+    /// "Road"; each replaced slot stretches the copy's texture along the block by length / 150.
+    /// </summary>
+    public void SetupRoadMaterial(Material shared)
+    {
+        CollectRenderers();
+        var copy = new Material(shared);
+        foreach (Renderer r in renderers!)
+        {
+            Material?[] slots = r.sharedMaterials;
+            bool replaced = false;
+            for (int i = 0; i < slots.Length; i++)
+            {
+                Material? m = slots[i];
+                if (m == null || !m.name.StartsWith(RoadSlotPrefix, StringComparison.Ordinal)) continue;
+                slots[i] = copy;
+                replaced = true;
+                roadMatInstance = copy;
+                Vector2 scale = copy.mainTextureScale;
+                copy.mainTextureScale = new Vector2(scale.x, scale.y * (length / TextureRepeatLength));
+            }
+            if (replaced) r.sharedMaterials = slots;
+        }
+    }
+
+    /// <summary>Uploads the emission band to the block's road material as "_EmissionColors".</summary>
+    public void UpdateEmissionColors()
+    {
+        if (roadMatInstance == null)
+        {
+            CollectRenderers();
+            if (renderers!.Length == 0 || !renderers[0]) return;
+            roadMatInstance = renderers[0].sharedMaterial;
+            if (roadMatInstance == null) return;
+        }
+        roadMatInstance.SetVectorArray(emissionColorsId, emissionColors);
     }
 
     /// <summary>Sets every entry of the emission band to <paramref name="color"/>.</summary>

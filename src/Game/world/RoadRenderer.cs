@@ -6,14 +6,20 @@ using System.Collections;
 /// </summary>
 public sealed class RoadRenderer : Behaviour
 {
+    static readonly int emissionColorsId = Shader.PropertyToID("_EmissionColors");
+    static readonly Vector4[] whiteBand = WhiteBand();
+
+    /// <summary>The scene's shared road material; every new block gets its own copy.</summary>
+    public Material? material;
     public List<RoadBlock> initialTemplates = new();
     public List<RoadBlock> roadsTemplates = new();
     [NonSerialized] public List<RoadBlock> roadInstances = new();
     public Color defaultEmissionColor = Color.white;
 
     /// <summary>Forgets every block under the renderer and empties the chain.</summary>
-    public void Setup()
+    public void Setup(Material? roadMaterial)
     {
+        material = roadMaterial;
         roadInstances.Clear();
         Transform t = transform;
         for (int i = 0; i < t.childCount; i++)
@@ -59,10 +65,12 @@ public sealed class RoadRenderer : Behaviour
 
     RoadBlock Place(RoadBlock template, RoadBlock? previous)
     {
+        RoadMesh.EnsureMesh(template);
         GameObject go = Instantiate(template.gameObject, transform, true);
         RoadBlock block = go.GetComponent<RoadBlock>()!;
         block.FillEmission(defaultEmissionColor);
         go.layer = GameController.RoadLayer;
+        if (material != null) block.SetupRoadMaterial(material);
         if (!go.activeSelf) go.SetActive(true);
         if (previous != null)
         {
@@ -85,6 +93,16 @@ public sealed class RoadRenderer : Behaviour
             next.centerPositions[0], next.forwards[0], out Vector3 position, out Quaternion rotation);
         next.transform.SetPositionAndRotation(position, rotation);
         next.instanceFinishHPosition = previous.instanceFinishHPosition + next.length;
+    }
+
+    /// <summary>Sets "_EmissionColors" on the shared material to 64 entries of white.</summary>
+    public void SetDefaultEmissionColors() => material?.SetVectorArray(emissionColorsId, whiteBand);
+
+    static Vector4[] WhiteBand()
+    {
+        var band = new Vector4[RoadBlock.emissionColorArrayLength];
+        Array.Fill(band, new Vector4(1f, 1f, 1f, 1f));
+        return band;
     }
 
     /// <summary>Waits for the end of the frame, then destroys <paramref name="obj"/> at once.</summary>

@@ -102,7 +102,7 @@ public sealed class RoadStreamingTests : GameTest
         r.initialTemplates.Add(t);
         r.EnsureRoad(0f, 100f);
         var old = new List<RoadBlock>(r.roadInstances);
-        r.Setup();
+        r.Setup(null);
         Assert.Empty(r.roadInstances);
         Frames(1);
         foreach (var b in old) Assert.False(EngineObject.IsAlive(b));

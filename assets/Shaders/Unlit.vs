@@ -1,0 +1,1 @@
+#include "Include/StandardVertex.glsl"

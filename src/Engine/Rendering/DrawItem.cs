@@ -1,0 +1,41 @@
+namespace Glowlane.Engine;
+
+/// <summary>When in a camera's frame a draw happens.</summary>
+public enum RenderPhase : byte
+{
+    Opaque,
+    AfterOpaque,
+    Transparent,
+}
+
+/// <summary>What a draw is.</summary>
+public enum DrawKind : byte
+{
+    /// <summary>One mesh with one matrix.</summary>
+    Mesh,
+    /// <summary>One mesh with <see cref="DrawItem.count"/> matrices in one draw call.</summary>
+    Instanced,
+    /// <summary>A trail ribbon.</summary>
+    Trail,
+    /// <summary>The live particles of one particle system.</summary>
+    Particles,
+}
+
+/// <summary>One draw call of a camera's frame, as both the window backend and the headless counter execute it.</summary>
+public struct DrawItem
+{
+    public DrawKind kind;
+    public RenderPhase phase;
+    public Mesh? mesh;
+    public int subMesh;
+    public Material? material;
+    /// <summary>Object-to-world matrix of a <see cref="DrawKind.Mesh"/> draw.</summary>
+    public Matrix4x4 matrix;
+    /// <summary>Instance matrices of an instanced draw; the first <see cref="count"/> are drawn.</summary>
+    public Matrix4x4[]? matrices;
+    /// <summary>Instances (1 for a mesh, the live particles for particles, 1 for a trail).</summary>
+    public int count;
+    public MaterialPropertyBlock? properties;
+    public TrailRenderer? trail;
+    public ParticleSystem? particles;
+}
