@@ -33,17 +33,8 @@ public sealed class CameraDrawList
         return ref d;
     }
 
-    internal void AddMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props)
-    {
-        ref DrawItem d = ref Next();
-        d.kind = DrawKind.Mesh;
-        d.mesh = mesh;
-        d.subMesh = subMesh;
-        d.material = material;
-        d.matrix = matrix;
-        d.count = 1;
-        d.properties = props;
-    }
+    internal void AddMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props) =>
+        Add(DrawItem.Single(mesh, subMesh, material, matrix, props));
 
     internal void Add(in DrawItem item)
     {

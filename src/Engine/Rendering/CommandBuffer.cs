@@ -28,14 +28,7 @@ public sealed class CommandBuffer
         Graphics.Check(mesh, submeshIndex, material);
         Graphics.ValidateInstances(matrices, count);
         if (count == 0) return;
-        ref DrawItem d = ref Next();
-        d.kind = DrawKind.Instanced;
-        d.mesh = mesh;
-        d.subMesh = submeshIndex;
-        d.material = material;
-        d.matrices = matrices;
-        d.count = count;
-        d.properties = properties;
+        Next() = DrawItem.Instanced(mesh, submeshIndex, material, matrices, count, properties);
     }
 
     public void DrawMeshInstanced(Mesh mesh, int submeshIndex, Material material, Matrix4x4[] matrices, int count,
@@ -46,21 +39,12 @@ public sealed class CommandBuffer
         MaterialPropertyBlock? properties = null)
     {
         Graphics.Check(mesh, submeshIndex, material);
-        ref DrawItem d = ref Next();
-        d.kind = DrawKind.Mesh;
-        d.mesh = mesh;
-        d.subMesh = submeshIndex;
-        d.material = material;
-        d.matrix = matrix;
-        d.count = 1;
-        d.properties = properties;
+        Next() = DrawItem.Single(mesh, submeshIndex, material, matrix, properties);
     }
 
     ref DrawItem Next()
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        ref DrawItem d = ref items[count++];
-        d = default;
-        return ref d;
+        return ref items[count++];
     }
 }

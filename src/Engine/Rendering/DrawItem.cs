@@ -38,4 +38,14 @@ public struct DrawItem
     public MaterialPropertyBlock? properties;
     public TrailRenderer? trail;
     public ParticleSystem? particles;
+
+    public static DrawItem Single(Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props) => new()
+    {
+        kind = DrawKind.Mesh, mesh = mesh, subMesh = subMesh, material = material, matrix = matrix, count = 1, properties = props,
+    };
+
+    public static DrawItem Instanced(Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count, MaterialPropertyBlock? props) => new()
+    {
+        kind = DrawKind.Instanced, mesh = mesh, subMesh = subMesh, material = material, matrices = matrices, count = count, properties = props,
+    };
 }

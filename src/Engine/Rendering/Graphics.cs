@@ -34,16 +34,7 @@ public static class Graphics
         Check(mesh, submeshIndex, material);
         ValidateInstances(matrices, count);
         if (count == 0) return;
-        ref Queued q = ref Next();
-        q.item.kind = DrawKind.Instanced;
-        q.item.mesh = mesh;
-        q.item.subMesh = submeshIndex;
-        q.item.material = material;
-        q.item.matrices = matrices;
-        q.item.count = count;
-        q.item.properties = properties;
-        q.layer = layer;
-        q.camera = camera;
+        Enqueue(DrawItem.Instanced(mesh, submeshIndex, material, matrices, count, properties), layer, camera);
     }
 
     /// <summary>As above, with the shadow settings of authored content (no shadows are drawn).</summary>
@@ -56,16 +47,7 @@ public static class Graphics
         int submeshIndex = 0, MaterialPropertyBlock? properties = null)
     {
         Check(mesh, submeshIndex, material);
-        ref Queued q = ref Next();
-        q.item.kind = DrawKind.Mesh;
-        q.item.mesh = mesh;
-        q.item.subMesh = submeshIndex;
-        q.item.material = material;
-        q.item.matrix = matrix;
-        q.item.count = 1;
-        q.item.properties = properties;
-        q.layer = layer;
-        q.camera = camera;
+        Enqueue(DrawItem.Single(mesh, submeshIndex, material, matrix, properties), layer, camera);
     }
 
     internal static void Check(Mesh mesh, int submeshIndex, Material material)
@@ -85,7 +67,7 @@ public static class Graphics
             throw new ArgumentOutOfRangeException(nameof(count), $"{count} instances asked for but only {matrices.Length} matrices given");
     }
 
-    static ref Queued Next()
+    static void Enqueue(in DrawItem item, int layer, Camera? camera)
     {
         if (queueFrame != Time.frameCount)
         {
@@ -94,9 +76,7 @@ public static class Graphics
             queueFrame = Time.frameCount;
         }
         if (queueCount == queue.Length) Array.Resize(ref queue, queue.Length * 2);
-        ref Queued q = ref queue[queueCount++];
-        q = default;
-        return ref q;
+        queue[queueCount++] = new Queued { item = item, layer = layer, camera = camera };
     }
 
     internal static void ClearQueue()
