@@ -15,13 +15,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable itself, and no canvas group above says otherwise.</summary>
     public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(gameObject);
 
-    protected internal override void Awake()
-    {
-        if (!IsAlive(targetGraphic)) targetGraphic = gameObject.GetComponent<Graphic>();
-    }
-
     public virtual void OnPointerDown(PointerEventData eventData)
     {
+        // Looked up at the press, so the graphic may be added after the widget.
+        if (!IsAlive(targetGraphic)) targetGraphic = gameObject.GetComponent<Graphic>();
         if (tintOnPress && IsInteractable() && IsAlive(targetGraphic)) targetGraphic!.tint = pressedColor;
     }
 
