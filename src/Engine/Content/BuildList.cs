@@ -25,7 +25,7 @@ public static partial class ContentLoader
         /// <summary>Reads BuildList.json again (no file: an empty list), dropping scenes added by code.</summary>
         public static void Reload()
         {
-            scenes.Clear();
+            var fromFile = new List<SceneDefinition>();
             string file = Path.Combine(folder, "BuildList.json");
             if (File.Exists(file))
             {
@@ -44,15 +44,16 @@ public static partial class ContentLoader
                 for (int i = 0; i < names.Length; i++)
                 {
                     string name = names[i];
-                    string item = $"{(at.Length == 0 ? "" : at)}[{i}]";
+                    string item = $"{at}[{i}]";
                     if (string.IsNullOrWhiteSpace(name) || name.Contains("..", StringComparison.Ordinal) || name.IndexOfAny(['/', '\\']) >= 0)
                         throw reader.Fail(item, $"'{name}' is not a scene name");
+                    if (IndexOf(fromFile, name) >= 0) throw reader.Fail(item, $"scene '{name}' is listed twice");
                     if (!File.Exists(ScenePath(name))) throw reader.Fail(item, $"no scene file {Display(ScenePath(name))}");
-                    foreach (SceneDefinition s in scenes)
-                        if (string.Equals(s.name, name, StringComparison.OrdinalIgnoreCase)) throw reader.Fail(item, $"scene '{name}' is listed twice");
-                    scenes.Add(FromFile(name));
+                    fromFile.Add(FromFile(name));
                 }
             }
+            scenes.Clear();
+            scenes.AddRange(fromFile);
             Apply();
         }
 
@@ -86,10 +87,19 @@ public static partial class ContentLoader
             return true;
         }
 
-        static int IndexOf(string name)
+        /// <summary>Empties the list (tests).</summary>
+        internal static void Clear()
         {
-            for (int i = 0; i < scenes.Count; i++)
-                if (string.Equals(scenes[i].name, name, StringComparison.OrdinalIgnoreCase)) return i;
+            scenes.Clear();
+            Apply();
+        }
+
+        static int IndexOf(string name) => IndexOf(scenes, name);
+
+        static int IndexOf(List<SceneDefinition> list, string name)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (string.Equals(list[i].name, name, StringComparison.OrdinalIgnoreCase)) return i;
             return -1;
         }
 

@@ -159,9 +159,9 @@ internal sealed class ContentReader
         if (type == typeof(float) || type == typeof(double))
         {
             if (e.ValueKind == JsonValueKind.String && SpecialFloat(e.GetString(), out double d))
-                return type == typeof(float) ? (float)d : d;
+                return type == typeof(float) ? (object)(float)d : d;
             if (e.ValueKind != JsonValueKind.Number) throw Expected(path, "a number", e);
-            return type == typeof(float) ? e.GetSingle() : e.GetDouble();
+            return type == typeof(float) ? (object)e.GetSingle() : e.GetDouble();
         }
         if (e.ValueKind != JsonValueKind.Number) throw Expected(path, "a number", e);
         object? v = Type.GetTypeCode(type) switch
