@@ -88,6 +88,7 @@ public static class EngineLoop
         Time.Reset();
         Input.Reset();
         Application.ResetQuit();
+        UI.UiSystem.drawList.Clear();
         renderer = null;
         beforeRender = null;
     }

@@ -1,0 +1,34 @@
+using Glowlane.Engine.Content;
+using Glowlane.Engine.UI;
+
+/// <summary>Starts the runtime the same way for the window, the headless runner and the benchmarks.</summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// Installs content loading and the UI, then loads the scene named <paramref name="sceneName"/>
+    /// (case-insensitive; null for the first scene of the build list).
+    /// </summary>
+    public static Scene Start(string? sceneName)
+    {
+        EngineLoop.Initialize();
+        ContentLoader.Install();
+        UiSystem.Install();
+        if (SceneManager.sceneCountInBuildSettings == 0)
+            throw new InvalidOperationException($"no scenes: {ContentLoader.BuildList.folder}/BuildList.json is missing or empty");
+        int index = 0;
+        if (sceneName != null)
+        {
+            index = SceneManager.IndexOf(sceneName);
+            if (index < 0) throw new ArgumentException($"no scene named \"{sceneName}\"; the build list has: {SceneNames()}");
+        }
+        return SceneManager.LoadSceneImmediate(index);
+    }
+
+    /// <summary>The names of the build list, comma separated.</summary>
+    public static string SceneNames()
+    {
+        var names = new string[SceneManager.sceneCountInBuildSettings];
+        for (int i = 0; i < names.Length; i++) names[i] = SceneManager.GetDefinition(i).name;
+        return string.Join(", ", names);
+    }
+}
