@@ -1,0 +1,68 @@
+namespace Glowlane.Engine.Tests.Core;
+
+public sealed class PlatformTests : EngineTest
+{
+    [Fact]
+    public void Log_lines_go_to_the_file_and_the_recent_list_with_stack_traces()
+    {
+        Debug.Log("hello");
+        Debug.LogError("broken");
+        Debug.LogException(new InvalidOperationException("boom"));
+        Debug.CloseLogFile();
+
+        var recent = new List<LogEntry>();
+        Debug.GetRecent(recent);
+        Assert.Equal(new[] { LogType.Log, LogType.Error, LogType.Exception }, recent.TakeLast(3).Select(e => e.type));
+        Assert.Contains(nameof(Log_lines_go_to_the_file_and_the_recent_list_with_stack_traces), recent[^2].stackTrace);
+        string file = File.ReadAllText(Path.Combine(tempDir, Debug.LogFileName));
+        Assert.Contains("hello", file);
+        Assert.Contains("[Error] broken", file);
+        Assert.Contains("InvalidOperationException: boom", file);
+    }
+
+    [Fact]
+    public void Persistent_folder_follows_the_environment_variable()
+    {
+        string? before = Environment.GetEnvironmentVariable(Application.PersistentDataEnvVar);
+        string dir = Path.Combine(tempDir, "env-data");
+        try
+        {
+            Application.persistentDataPath = null!;
+            Environment.SetEnvironmentVariable(Application.PersistentDataEnvVar, dir);
+            Assert.Equal(dir, Application.persistentDataPath);
+            Assert.True(Directory.Exists(dir));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Application.PersistentDataEnvVar, before);
+            Application.persistentDataPath = tempDir;
+        }
+    }
+
+    sealed class Pointer : IInputSource
+    {
+        public bool down;
+        public Vector2 at;
+        public void Poll(InputFrame f) { f.mouseDown[0] = down; f.mousePosition = at; f.SetKey(KeyCode.F2, down); }
+    }
+
+    [Fact]
+    public void Pressed_and_released_last_exactly_one_frame_and_held_lasts_while_down()
+    {
+        var p = new Pointer();
+        Input.inputSource = p;
+        var seen = new List<string>();
+        void Frame()
+        {
+            EngineLoop.RunFrame(1f / 60f);
+            seen.Add($"{(Input.GetMouseButtonDown(0) ? "D" : "-")}{(Input.GetMouseButton(0) ? "H" : "-")}{(Input.GetMouseButtonUp(0) ? "U" : "-")}{(Input.GetKeyDown(KeyCode.F2) ? "K" : "-")}");
+        }
+        Frame();
+        p.down = true; p.at = new Vector2(10, 20);
+        Frame(); Frame();
+        p.down = false;
+        Frame(); Frame();
+        Assert.Equal(new[] { "----", "DH-K", "-H--", "--U-", "----" }, seen);
+        Assert.Equal(new Vector3(10, 20, 0), Input.mousePosition);
+    }
+}
