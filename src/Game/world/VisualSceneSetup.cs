@@ -4,6 +4,11 @@
 /// </summary>
 public partial class VisualSceneSetup : Behaviour
 {
+    /// <summary>The scene camera; decorations and cubes are drawn for it.</summary>
+    public Camera? cam;
+    /// <summary>Shared road material handed to the road renderer at level start.</summary>
+    public Material? roadMaterial;
+    /// <summary>Road candidates for level generation; generation may fill and filter this list in place.</summary>
     public List<GameObject> roads = new();
     public List<GameObject> excludeRoads = new();
     public List<SectionBase> sections = new();

@@ -125,7 +125,7 @@ public sealed class RoadStreamingTests : GameTest
             most = Math.Max(most, r.roadInstances.Count);
             Assert.True(r.HasRoad(h) && r.HasRoad(h + 229.9f));
             for (int i = 1; i < r.roadInstances.Count; i++)
-                Assert.Equal(r.roadInstances[i - 1].instanceFinishHPosition, r.roadInstances[i].instanceStartHPosition, 3);
+                Assert.True(MathF.Abs(r.roadInstances[i - 1].instanceFinishHPosition - r.roadInstances[i].instanceStartHPosition) < 1e-3f);
             Frames(1);
         }
         Assert.True(most <= 12, $"chain grew to {most}");
