@@ -109,7 +109,8 @@ public sealed partial class Shader : EngineObject
         foreach (Match m in UniformLine().Matches(source))
         {
             string type = m.Groups["type"].Value, pname = m.Groups["name"].Value;
-            if (!pname.StartsWith('_')) continue;
+            // "X_Count" uniforms are the backend's element counts of vector array X, not properties.
+            if (!pname.StartsWith('_') || pname.EndsWith("_Count", StringComparison.Ordinal)) continue;
             bool dup = false;
             for (int i = 0; i < into.Count; i++) dup |= into[i].name == pname;
             if (dup) continue;

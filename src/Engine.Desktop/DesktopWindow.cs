@@ -1,0 +1,119 @@
+using Raylib_cs;
+
+namespace Glowlane.Engine.Desktop;
+
+/// <summary>
+/// The one window of the process: opens raylib, installs <see cref="DesktopRenderer"/> and
+/// <see cref="WindowInput"/>, keeps <see cref="Screen"/> in step with resizes, toggles full
+/// screen on F11 and runs frames.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    static DesktopWindow? current;
+
+    DesktopWindow(DesktopRenderer renderer, WindowInput input)
+    {
+        this.renderer = renderer;
+        this.input = input;
+    }
+
+    public DesktopRenderer renderer { get; }
+    public WindowInput input { get; }
+    public static DesktopWindow? open => current;
+
+    /// <summary>Null when a display is there to open a window on; otherwise what is missing.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a virtual screen, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\")";
+    }
+
+    /// <summary>Opens the window (one per process) and makes it the engine's renderer and input.</summary>
+    public static DesktopWindow Open(DesktopWindowOptions? options = null)
+    {
+        if (current != null) throw new InvalidOperationException("a window is already open in this process");
+        options ??= new DesktopWindowOptions();
+        string? missing = MissingDisplay();
+        // Opening a window without a display crashes the process: check first.
+        if (missing != null) throw new WindowUnavailableException(missing);
+
+        ConfigFlags flags = 0;
+        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.vsync) flags |= ConfigFlags.VSyncHint;
+        if (options.hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, options.title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no usable GL 3.3 context)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.targetFrameRate > 0) Raylib.SetTargetFPS(options.targetFrameRate);
+
+        var renderer = new DesktopRenderer();
+        try { renderer.Load(); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        var w = new DesktopWindow(renderer, new WindowInput());
+        current = w;
+        w.Attach();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return w;
+    }
+
+    /// <summary>Makes this window the engine's renderer and input again (after a runtime reset).</summary>
+    public void Attach()
+    {
+        EngineLoop.renderer = renderer;
+        Input.inputSource = input;
+    }
+
+    /// <summary>The user closed the window or the game asked to quit.</summary>
+    public bool shouldClose => Raylib.WindowShouldClose() || Application.quitRequested;
+
+    /// <summary>Resizes the window (and the screen the engine draws to).</summary>
+    public void SetSize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        Screen.SetSize(width, height);
+    }
+
+    /// <summary>One frame: window events, then the engine frame (which draws and presents).</summary>
+    public void RunFrame(float? fixedDeltaTime = null)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Screen.fullScreen = !Screen.fullScreen;
+        }
+        if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        float dt = fixedDeltaTime ?? Math.Min(Raylib.GetFrameTime(), 0.1f);
+        EngineLoop.RunFrame(dt);
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> ran (negative: no limit).</summary>
+    public int Run(int maxFrames = -1)
+    {
+        int n = 0;
+        while (!shouldClose && (maxFrames < 0 || n < maxFrames))
+        {
+            RunFrame();
+            n++;
+        }
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (current != this) return;
+        renderer.Dispose();
+        if (EngineLoop.renderer == renderer) EngineLoop.renderer = null;
+        if (Input.inputSource == input) Input.inputSource = null;
+        Raylib.CloseWindow();
+        current = null;
+    }
+}

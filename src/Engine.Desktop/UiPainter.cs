@@ -1,0 +1,114 @@
+using System.Text;
+using Glowlane.Engine.UI;
+using Raylib_cs;
+
+namespace Glowlane.Engine.Desktop;
+
+/// <summary>
+/// Draws the UI draw list over the 3D image: quads, textured quads, vertical gradients and TTF
+/// text. Label strings are converted to UTF-8 once and kept while the same string is drawn.
+/// </summary>
+internal sealed unsafe class UiPainter
+{
+    const int AtlasSize = 64;
+    const int MaxCachedLabels = 1024;
+
+    Font font;
+    bool fontLoaded;
+    readonly Dictionary<string, Label> labels = new(StringComparer.Ordinal);
+
+    sealed class Label
+    {
+        public byte[] utf8 = Array.Empty<byte>();
+        public float measuredSize = -1f;
+        public System.Numerics.Vector2 measured;
+    }
+
+    /// <summary>Latin (ASCII and Latin-1), Cyrillic, the numero sign and a few typographic marks.</summary>
+    internal static int[] Codepoints()
+    {
+        var list = new List<int>(512);
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2605, 0x2606, 0x00D7 });
+        return list.ToArray();
+    }
+
+    internal void Load()
+    {
+        string path = Path.Combine(Application.dataPath, "Fonts", "DejaVuSans.ttf");
+        if (!File.Exists(path)) throw new FileNotFoundException($"UI font {path} is missing", path);
+        int[] cps = Codepoints();
+        font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
+        if (font.Texture.Id == 0) throw new InvalidOperationException($"UI font {path} did not load");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fontLoaded = true;
+    }
+
+    internal void Draw(UiDrawList list, int screenHeight, GpuTextures textures)
+    {
+        for (int i = 0; i < list.count; i++)
+        {
+            ref readonly UiDrawItem item = ref list[i];
+            if (item.isText) DrawText(item.text, screenHeight);
+            else DrawQuad(item.quad, screenHeight, textures);
+        }
+    }
+
+    static Rectangle TopLeft(Engine.Rect r, int screenHeight) => new(r.x, screenHeight - r.y - r.height, r.width, r.height);
+
+    static void DrawQuad(in UiQuad q, int screenHeight, GpuTextures textures)
+    {
+        Rectangle dst = TopLeft(q.rect, screenHeight);
+        if (q.texture != null)
+        {
+            Raylib_cs.Texture2D tex = textures.Get(q.texture);
+            Engine.Rect uv = q.uv.width == 0f && q.uv.height == 0f ? new Engine.Rect(0, 0, 1, 1) : q.uv;
+            // Engine textures are stored bottom row first: the top of the quad is the uv rect's top.
+            var src = new Rectangle(uv.x * tex.Width, (uv.y + uv.height) * tex.Height, uv.width * tex.Width, -uv.height * tex.Height);
+            Raylib.DrawTexturePro(tex, src, dst, System.Numerics.Vector2.Zero, 0f, Native.ToRaylib(q.color));
+        }
+        else if (q.gradient)
+            Raylib.DrawRectangleGradientV((int)dst.X, (int)dst.Y, (int)MathF.Ceiling(dst.Width), (int)MathF.Ceiling(dst.Height),
+                Native.ToRaylib(q.topColor), Native.ToRaylib(q.color));
+        else
+            Raylib.DrawRectangleRec(dst, Native.ToRaylib(q.color));
+    }
+
+    void DrawText(in UiText t, int screenHeight)
+    {
+        if (!fontLoaded || string.IsNullOrEmpty(t.text) || t.fontSize <= 0f) return;
+        Label label = LabelFor(t.text);
+        float spacing = t.fontSize * 0.02f;
+        if (label.measuredSize != t.fontSize)
+        {
+            fixed (byte* p = label.utf8) label.measured = Raylib.MeasureTextEx(font, (sbyte*)p, t.fontSize, spacing);
+            label.measuredSize = t.fontSize;
+        }
+        Rectangle r = TopLeft(t.rect, screenHeight);
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float x = r.X + (r.Width - label.measured.X) * col * 0.5f;
+        float y = r.Y + (r.Height - label.measured.Y) * row * 0.5f;
+        fixed (byte* p = label.utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), t.fontSize, spacing, Native.ToRaylib(t.color));
+    }
+
+    Label LabelFor(string text)
+    {
+        if (labels.TryGetValue(text, out var l)) return l;
+        if (labels.Count >= MaxCachedLabels) labels.Clear();
+        int n = Encoding.UTF8.GetByteCount(text);
+        l = new Label { utf8 = new byte[n + 1] };
+        Encoding.UTF8.GetBytes(text, 0, text.Length, l.utf8, 0);
+        labels[text] = l;
+        return l;
+    }
+
+    internal void Release()
+    {
+        if (fontLoaded) Raylib.UnloadFont(font);
+        fontLoaded = false;
+        labels.Clear();
+    }
+}
