@@ -6,15 +6,28 @@ public sealed class RoadViewerTests : GameTest
     public void ViewerRidesEndlesslyOnAShortChain()
     {
         Content.Install();
+        var renderer = new HeadlessRenderer();
+        EngineLoop.renderer = renderer;
         ContentLoader.PopulateScene(ContentLoader.BuildList.ScenePath("Roads"), SceneManager.GetActiveScene());
         var viewer = EngineObject.FindObjectOfType<RoadViewer>()!;
         RoadRenderer road = viewer.roadRenderer!;
         Camera cam = viewer.cam!;
-        int most = 0;
+        int most = 0, quietFrames = 0;
         float lastH = -1f;
         for (int frame = 0; frame < 3000; frame++)
         {
+            RoadBlock? first = road.roadInstances.Count > 0 ? road.roadInstances[0] : null;
+            RoadBlock? last = road.roadInstances.Count > 0 ? road.roadInstances[^1] : null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             EngineLoop.RunFrame(1f / 30f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Frames that neither add nor drop a block (nor destroy one at their end) must not allocate.
+            bool unchanged = road.roadInstances[0] == first && road.roadInstances[^1] == last;
+            if (frame > 10 && unchanged)
+            {
+                Assert.True(allocated == 0, $"frame {frame} allocated {allocated} bytes without changing the chain");
+                quietFrames++;
+            }
             float h = viewer.hPosition;
             Assert.True(h > lastH);
             lastH = h;
@@ -22,6 +35,8 @@ public sealed class RoadViewerTests : GameTest
             most = Math.Max(most, road.roadInstances.Count);
         }
         Assert.True(lastH > 1500f, $"rode only {lastH}");
+        Assert.True(quietFrames > 2000, $"only {quietFrames} allocation-free frames");
+        Assert.True(renderer.lastFrame.drawCalls >= road.roadInstances.Count);
         Assert.True(most <= 8, $"chain grew to {most}");
         Assert.Equal(road.roadInstances.Count, road.transform.childCount);
         road.GetRoad(viewer.hPosition, out Vector3 p, out Vector3 up, out _);
