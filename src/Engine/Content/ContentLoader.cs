@@ -77,6 +77,8 @@ public static partial class ContentLoader
         {
             EngineObject obj = LoadFile(fullPath);
             RememberPath(obj, resourcePath);
+            // A material is known by its file (renderer slots are matched by material name).
+            if (obj is Material) obj.name = Path.GetFileName(resourcePath);
             return obj;
         }
         finally

@@ -89,6 +89,8 @@ public static class EngineLoop
         Input.Reset();
         Application.ResetQuit();
         UI.UiSystem.drawList.Clear();
+        RenderSettings.Reset();
+        RenderPipeline.afterOpaque.Clear();
         renderer = null;
         beforeRender = null;
     }
