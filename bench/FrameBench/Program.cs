@@ -27,40 +27,31 @@ public static class Program
             }
         }
 
-        string data = Directory.CreateTempSubdirectory("glowlane-bench-").FullName;
-        Application.persistentDataPath = data;
-        try
-        {
-            var renderer = new HeadlessRenderer();
-            var runner = new HeadlessRunner();
-            EngineLoop.renderer = renderer;
-            GameBoot.Start(scene ?? "Demo");
-            runner.Run(warmup);
+        using var runtime = new IsolatedRuntime("glowlane-bench-");
+        var renderer = new HeadlessRenderer();
+        var runner = new HeadlessRunner();
+        EngineLoop.renderer = renderer;
+        GameBoot.Start(scene ?? "Demo");
+        runner.Run(warmup);
 
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            long drawCalls = 0;
-            var clock = new Stopwatch();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            clock.Start();
-            for (int i = 0; i < frames; i++)
-            {
-                EngineLoop.RunFrame(runner.step);
-                drawCalls += renderer.lastFrame.drawCalls;
-            }
-            clock.Stop();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames={frames} allocated_bytes_per_frame={(double)allocated / frames:0.##} ms_per_frame={clock.Elapsed.TotalMilliseconds / frames:0.###} draw_calls_per_frame={(double)drawCalls / frames:0.##}"));
-            return 0;
-        }
-        finally
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long drawCalls = 0;
+        var clock = new Stopwatch();
+        // Every game object runs on this thread; background runtime threads (the JIT) are not the game's.
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        clock.Start();
+        for (int i = 0; i < frames; i++)
         {
-            EngineLoop.Reset();
-            Glowlane.Engine.Debug.CloseLogFile();
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            EngineLoop.RunFrame(runner.step);
+            drawCalls += renderer.lastFrame.drawCalls;
         }
+        clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames={frames} allocated_bytes_per_frame={(double)allocated / frames:0.##} ms_per_frame={clock.Elapsed.TotalMilliseconds / frames:0.###} draw_calls_per_frame={(double)drawCalls / frames:0.##}"));
+        return 0;
     }
 }

@@ -5,17 +5,9 @@ namespace Glowlane.Engine.Tests;
 /// <summary>A fresh runtime per test, with the persistent data folder in a temporary directory.</summary>
 public abstract class EngineTest : IDisposable
 {
-    protected readonly string tempDir = Directory.CreateTempSubdirectory("glowlane-test-").FullName;
+    readonly IsolatedRuntime runtime = new();
 
-    readonly SynchronizationContext? outerContext = SynchronizationContext.Current;
-
-    protected EngineTest()
-    {
-        Application.persistentDataPath = tempDir;
-        Debug.CloseLogFile();
-        Debug.consoleEnabled = false;
-        EngineLoop.Reset();
-    }
+    protected string tempDir => runtime.dataFolder;
 
     protected static void Frames(int n, float dt = 1f / 60f)
     {
@@ -24,10 +16,7 @@ public abstract class EngineTest : IDisposable
 
     public virtual void Dispose()
     {
-        EngineLoop.Reset();
-        SynchronizationContext.SetSynchronizationContext(outerContext);
-        Debug.CloseLogFile();
-        try { Directory.Delete(tempDir, true); } catch (IOException) { }
+        runtime.Dispose();
         GC.SuppressFinalize(this);
     }
 }
