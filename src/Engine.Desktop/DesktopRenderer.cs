@@ -136,7 +136,10 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
                 top.a = 0f;
                 bottom.a = 0f;
                 Rlgl.ClearScreenBuffers();
-                Raylib.DrawRectangleGradientV(0, 0, width, height, Native.ToRaylib(top), Native.ToRaylib(bottom));
+                // The gradient meets the horizon, so distant fog (the bottom colour) blends into the sky.
+                int horizon = HorizonRow(cam);
+                if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, Native.ToRaylib(top), Native.ToRaylib(bottom));
+                if (horizon < height) Raylib.DrawRectangle(0, Math.Max(horizon, 0), width, height - Math.Max(horizon, 0), Native.ToRaylib(bottom));
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
                 break;
@@ -149,6 +152,17 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
                 // raylib clears colour and depth together: keep colour by clearing only when nothing was drawn yet.
                 break;
         }
+    }
+
+    /// <summary>Row (from the top) where a level view ray meets the screen; the whole height when the camera looks up past it.</summary>
+    int HorizonRow(Camera cam)
+    {
+        Vector3 f = cam.transform.forward;
+        var flat = new Vector3(f.x, 0f, f.z);
+        if (flat.sqrMagnitude < 1e-6f) return f.y < 0f ? 0 : height;
+        Vector3 p = cam.WorldToScreenPoint(cam.transform.position + flat.normalized * cam.farClipPlane);
+        if (p.z <= 0f) return f.y < 0f ? 0 : height;
+        return Math.Clamp((int)(height - p.y), 0, height);
     }
 
     void DrawMesh(in DrawItem d, in FrameLighting light)
