@@ -21,6 +21,9 @@ public static class EngineLoop
     /// <summary>Raised after late updates, before rendering (cameras and UI lay themselves out here).</summary>
     public static event Action? beforeRender;
 
+    /// <summary>Bumped by every <see cref="Reset"/>: services that hook into the frame compare it to know they must hook in again.</summary>
+    public static int generation { get; private set; }
+
     /// <summary>Frames run so far by this runtime.</summary>
     public static int frameIndex => Time.frameCount;
 
@@ -93,5 +96,6 @@ public static class EngineLoop
         RenderPipeline.afterOpaque.Clear();
         renderer = null;
         beforeRender = null;
+        generation++;
     }
 }

@@ -13,7 +13,7 @@ internal sealed class TweenRunner : IFrameTicker
     static readonly List<TweenState> running = new(32);
     static readonly Stack<TweenState> pool = new(32);
     static bool registered;
-    static Scene? runtime;
+    static int runtimeGeneration = -1;
 
     internal static int activeCount
     {
@@ -46,8 +46,8 @@ internal sealed class TweenRunner : IFrameTicker
     // A runtime reset drops the frame tickers and destroys every target: start over.
     static void CheckRuntime()
     {
-        if (ReferenceEquals(runtime, World.survivors)) return;
-        runtime = World.survivors;
+        if (runtimeGeneration == EngineLoop.generation) return;
+        runtimeGeneration = EngineLoop.generation;
         for (int i = 0; i < running.Count; i++) Release(running[i]);
         running.Clear();
         registered = false;

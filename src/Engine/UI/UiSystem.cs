@@ -22,7 +22,7 @@ public static class UiSystem
     static readonly List<Canvas> sorted = new(8);
     static readonly List<RaycastTarget> raycastTargets = new(64);
     static readonly Action rebuildHandler = Rebuild;
-    static Scene? installedRuntime;
+    static int installedGeneration = -1;
     static int registrations;
     static int lastLayoutFrame = -1;
 
@@ -32,9 +32,9 @@ public static class UiSystem
     /// <summary>Hooks the UI into the frame (before rendering); safe to call again, and again after a runtime reset.</summary>
     public static void Install()
     {
-        // The survivors' scene is replaced only by a runtime reset, which also drops frame hooks.
-        if (ReferenceEquals(installedRuntime, World.survivors)) return;
-        installedRuntime = World.survivors;
+        // A runtime reset drops frame hooks.
+        if (installedGeneration == EngineLoop.generation) return;
+        installedGeneration = EngineLoop.generation;
         canvases.Clear();
         sorted.Clear();
         raycastTargets.Clear();
