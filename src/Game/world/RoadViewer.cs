@@ -33,9 +33,6 @@ public sealed class RoadViewer : Behaviour
         roadRenderer.Setup(roadMaterial);
         roadRenderer.defaultEmissionColor = emissionColor;
         roadRenderer.EnsureRoad(0f, visibilityDistance);
-        RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = visibilityDistance * 0.25f;
-        RenderSettings.fogEndDistance = visibilityDistance + 20f;
         Ride(0f);
     }
 
