@@ -1,0 +1,237 @@
+using System.Net;
+using System.Runtime.CompilerServices;
+
+namespace Glowlane.Engine;
+
+/// <summary>
+/// One HTTP GET. The transfer runs off the main thread; its completion is delivered on the main thread
+/// in the frame after it ended, so <see cref="isDone"/> and the results change only there. Await the
+/// request (on the main thread) to resume once it is done.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
+
+    readonly Uri uri;
+    readonly object gate = new();
+    CancellationTokenSource? cts;
+    List<Action>? continuations;
+    bool started, aborted, stallTimerArmed;
+
+    // Written by the transfer, read by the main thread.
+    long receivedBytes, expectedBytes = -1, liveResponseCode;
+
+    int progressFrame = -1;
+    float progressSnapshot;
+
+    WebRequest(Uri uri) { this.uri = uri; url = uri.OriginalString; }
+
+    /// <summary>A GET request for an absolute http or https <paramref name="url"/>; call <see cref="SendWebRequest"/> to start it.</summary>
+    /// <exception cref="UriFormatException">The text is not an absolute URL.</exception>
+    /// <exception cref="ArgumentException">The scheme is not http or https.</exception>
+    public static WebRequest Get(string url)
+    {
+        var uri = new Uri(url, UriKind.Absolute);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            throw new ArgumentException("Only http and https URLs can be requested: " + url, nameof(url));
+        return new WebRequest(uri);
+    }
+
+    public string url { get; }
+
+    /// <summary>Seconds without any progress (no headers, no bytes) after which the request fails; 0 waits forever.</summary>
+    public float timeout { get; set; }
+
+    /// <summary>True from the main-thread frame in which the completion was delivered.</summary>
+    public bool isDone { get; private set; }
+
+    public WebRequestResult result { get; private set; }
+
+    /// <summary>The HTTP status code: 0 before the headers arrived and when no response came.</summary>
+    public long responseCode => isDone ? finalResponseCode : Interlocked.Read(ref liveResponseCode);
+    long finalResponseCode;
+
+    /// <summary>Why the request did not succeed ("HTTP/1.1 404 Not Found", a network error, "Request timeout"); null on success.</summary>
+    public string? error { get; private set; }
+
+    /// <summary>The body once done (also for error responses); null when no complete body arrived.</summary>
+    public byte[]? bytes { get; private set; }
+
+    /// <summary>The body as UTF-8 text, or null.</summary>
+    public string? text => bytes == null ? null : System.Text.Encoding.UTF8.GetString(bytes);
+
+    public ulong downloadedBytes => (ulong)Math.Max(0, Interlocked.Read(ref receivedBytes));
+
+    /// <summary>
+    /// Share of the body received, 0 to 1, sampled once per frame; 0 while the length is unknown, 1 once done.
+    /// </summary>
+    public float downloadProgress
+    {
+        get
+        {
+            if (isDone) return 1f;
+            int frame = Time.frameCount;
+            if (frame != progressFrame)
+            {
+                progressFrame = frame;
+                long expected = Interlocked.Read(ref expectedBytes);
+                long received = Interlocked.Read(ref receivedBytes);
+                progressSnapshot = expected > 0 ? Math.Min(1f, (float)((double)received / expected)) : 0f;
+            }
+            return progressSnapshot;
+        }
+    }
+
+    /// <summary>Starts the transfer (once); returns this request for awaiting.</summary>
+    public WebRequest SendWebRequest()
+    {
+        if (started) throw new InvalidOperationException("The request was already sent: " + url);
+        started = true;
+        cts = new CancellationTokenSource();
+        _ = Task.Run(() => Transfer(cts.Token));
+        return this;
+    }
+
+    /// <summary>Stops the transfer; the request completes as a connection error "Request aborted".</summary>
+    public void Abort()
+    {
+        if (isDone) return;
+        aborted = true;
+        if (started) cts?.Cancel();
+        else Complete(new Outcome(WebRequestResult.ConnectionError, 0, "Request aborted", null));
+    }
+
+    /// <summary>Aborts a running transfer.</summary>
+    public void Dispose() => Abort();
+
+    async Task Transfer(CancellationToken token)
+    {
+        Outcome outcome;
+        try { outcome = await Download(token).ConfigureAwait(false); }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            outcome = new Outcome(WebRequestResult.ConnectionError, 0, stallTimerArmed && !aborted ? "Request timeout" : "Request aborted", null);
+        }
+        catch (Exception e)
+        {
+            outcome = new Outcome(WebRequestResult.ConnectionError, 0, MessageOf(e), null);
+        }
+        EngineLoop.context.Post(static s => ((DeliveredOutcome)s!).Deliver(), new DeliveredOutcome(this, outcome));
+    }
+
+    async Task<Outcome> Download(CancellationToken token)
+    {
+        KeepAlive();
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        using HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        long code = (long)response.StatusCode;
+        Interlocked.Exchange(ref liveResponseCode, code);
+        long? length = response.Content.Headers.ContentLength;
+        if (length is long l) Interlocked.Exchange(ref expectedBytes, l);
+        KeepAlive();
+
+        await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        byte[] data = length is long known and <= int.MaxValue ? new byte[known] : new byte[16 * 1024];
+        int filled = 0;
+        while (true)
+        {
+            if (filled == data.Length)
+            {
+                if (length != null) break;
+                Array.Resize(ref data, data.Length * 2);
+            }
+            int n = await body.ReadAsync(data.AsMemory(filled), token).ConfigureAwait(false);
+            if (n == 0) break;
+            filled += n;
+            Interlocked.Exchange(ref receivedBytes, filled);
+            KeepAlive();
+        }
+        if (length is long expected && filled != expected)
+            return new Outcome(WebRequestResult.ConnectionError, code, $"Connection cut: received {filled} of {expected} bytes", null);
+        if (filled != data.Length) Array.Resize(ref data, filled);
+
+        bool success = code >= 200 && code <= 299;
+        string? error = success ? null : $"HTTP/{response.Version.ToString(2)} {code} {response.ReasonPhrase}".TrimEnd();
+        return new Outcome(success ? WebRequestResult.Success : WebRequestResult.ProtocolError, code, error, data);
+    }
+
+    // Restarts the stall clock: the time-out counts from the last sign of progress, so big downloads are fine.
+    void KeepAlive()
+    {
+        if (timeout <= 0) return;
+        var source = cts;
+        if (source == null) return;
+        stallTimerArmed = true;
+        try { source.CancelAfter(TimeSpan.FromSeconds(timeout)); }
+        catch (ObjectDisposedException) { }
+    }
+
+    static string MessageOf(Exception e)
+    {
+        string text = e.Message;
+        for (Exception? inner = e.InnerException; inner != null; inner = inner.InnerException)
+            if (!string.IsNullOrEmpty(inner.Message) && !text.Contains(inner.Message, StringComparison.Ordinal)) text += " " + inner.Message;
+        return text;
+    }
+
+    void Complete(Outcome outcome)
+    {
+        if (isDone) return;
+        result = outcome.result;
+        finalResponseCode = outcome.responseCode;
+        error = outcome.error;
+        bytes = outcome.bytes;
+        isDone = true;
+        cts?.Dispose();
+
+        List<Action>? waiting;
+        lock (gate) { waiting = continuations; continuations = null; }
+        if (waiting == null) return;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            try { waiting[i](); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    readonly record struct Outcome(WebRequestResult result, long responseCode, string? error, byte[]? bytes);
+
+    sealed class DeliveredOutcome(WebRequest request, Outcome outcome)
+    {
+        public void Deliver() => request.Complete(outcome);
+    }
+
+    public Awaiter GetAwaiter() => new(this);
+
+    /// <summary>Resumes on the main thread in the frame the request completes in; a finished request continues at once.</summary>
+    public readonly struct Awaiter : ICriticalNotifyCompletion
+    {
+        readonly WebRequest request;
+
+        internal Awaiter(WebRequest request) { this.request = request; }
+
+        public bool IsCompleted => request.isDone;
+
+        public void GetResult() { }
+
+        public void OnCompleted(Action continuation)
+        {
+            lock (request.gate)
+            {
+                if (!request.isDone)
+                {
+                    (request.continuations ??= new List<Action>(1)).Add(continuation);
+                    return;
+                }
+            }
+            EngineLoop.context.Post(static s => ((Action)s!)(), continuation);
+        }
+
+        public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
+    }
+}
