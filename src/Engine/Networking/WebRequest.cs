@@ -87,14 +87,13 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    /// <summary>Starts the transfer (once); returns this request for awaiting.</summary>
-    public WebRequest SendWebRequest()
+    /// <summary>Starts the transfer (once); await the request to resume when it is done.</summary>
+    public void SendWebRequest()
     {
         if (started) throw new InvalidOperationException("The request was already sent: " + url);
         started = true;
         cts = new CancellationTokenSource();
         _ = Task.Run(() => Transfer(cts.Token));
-        return this;
     }
 
     /// <summary>Stops the transfer; the request completes as a connection error "Request aborted".</summary>

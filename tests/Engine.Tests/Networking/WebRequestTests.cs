@@ -18,7 +18,8 @@ public sealed class WebRequestTests : EngineTest
     {
         var request = WebRequest.Get(server.Url(path));
         request.timeout = timeout;
-        return request.SendWebRequest();
+        request.SendWebRequest();
+        return request;
     }
 
     [Fact]
@@ -97,7 +98,8 @@ public sealed class WebRequestTests : EngineTest
         string url = server.baseUrl;
         server.Dispose();
 
-        using var request = WebRequest.Get(url + "gone").SendWebRequest();
+        using var request = WebRequest.Get(url + "gone");
+        request.SendWebRequest();
         FramePump.Until(() => request.isDone);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.result);
