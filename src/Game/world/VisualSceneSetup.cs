@@ -12,6 +12,8 @@ public partial class VisualSceneSetup : Behaviour
     public List<GameObject> roads = new();
     public List<GameObject> excludeRoads = new();
     public List<SectionBase> sections = new();
+    /// <summary>The scene's cube renderer; the run loop sets it up and drives it.</summary>
+    public CubeRenderer? cubeRenderer;
     public RoadRenderer? roadRenderer;
     public GameObject? cubeTakenEffect;
     public GameObject? lastCubeTakenEffect;
