@@ -77,24 +77,30 @@ public sealed class HierarchyAndLoadingTests : GameTest
             (rt.BottomCenter(), rt.TopCenter(), rt.LeftCenter(), rt.RightCenter()));
     }
 
-    [Fact]
-    public void LoadSpriteReadsATextureFileOrLogsTheFailure()
+    [Theory]
+    [InlineData("Sprites/dot.json", """{"width": 2, "height": 1, "pixels": ["#00ff00", "#ff0000"]}""", true)]
+    [InlineData("Sprites/missing.json", null, false)]
+    [InlineData("Sprites/broken.json", "{ not json", false)]
+    [InlineData("Sprites/mesh.json", """{"vertices": [[0, 0, 0], [1, 0, 0], [0, 1, 0]], "triangles": [0, 1, 2]}""", false)]
+    public void LoadSpriteReadsATextureFileOrLogsTheFailure(string name, string? content, bool loads)
     {
         string before = Application.dataPath;
         try
         {
             Application.dataPath = tempDir;
-            Directory.CreateDirectory(Path.Combine(tempDir, "Sprites"));
-            File.WriteAllText(Path.Combine(tempDir, "Sprites", "dot.json"), """{"width": 2, "height": 1, "pixels": ["#00ff00", "#ff0000"]}""");
+            if (content != null)
+            {
+                Directory.CreateDirectory(Path.Combine(tempDir, "Sprites"));
+                File.WriteAllText(Path.Combine(tempDir, name), content);
+            }
 
-            Texture2D? dot = EngineExtensions.LoadSprite("Sprites/dot.json");
-            Assert.NotNull(dot);
-            Assert.Equal((2, 1, new Color32(255, 0, 0, 255)), (dot!.width, dot.height, dot.GetPixel(1, 0)));
+            Texture2D? sprite = EngineExtensions.LoadSprite(name);
 
-            Assert.Null(EngineExtensions.LoadSprite("Sprites/missing.json"));
             var log = new List<LogEntry>();
             Debug.GetRecent(log);
-            Assert.Contains(log, e => e.type == LogType.Error && e.message == "#Failed loading sprite Sprites/missing.json");
+            bool logged = log.Exists(e => e.type == LogType.Error && e.message == "#Failed loading sprite " + name);
+            Assert.Equal((loads, !loads), (sprite != null, logged));
+            if (loads) Assert.Equal((2, 1, new Color32(255, 0, 0, 255)), (sprite!.width, sprite.height, sprite.GetPixel(1, 0)));
         }
         finally
         {
