@@ -181,7 +181,7 @@ internal static class RenderContent
         if (hasPixels == hasColor) throw reader.Fail("pixels", "give either 'pixels' (rows bottom to top) or one 'color'");
         if (hasColor)
         {
-            Color32 c = (Color32)reader.ReadValue(ce, typeof(Color), "color")!;
+            Color32 c = (Color)reader.ReadValue(ce, typeof(Color), "color")!;
             Array.Fill(tex.pixels, c);
         }
         else

@@ -34,6 +34,14 @@ public sealed class RenderContentTests : ContentTest
         Assert.Equal(new Color32(0, 255, 0, 128), tex.GetPixel(1, 0));
     }
 
+    [Fact]
+    public void Texture_of_one_colour_fills_every_pixel()
+    {
+        Write("Resources/Textures/Solid.json", """{"width": 3, "height": 2, "color": "#20ffc0"}""");
+        Texture2D tex = Resources.Load<Texture2D>("Textures/Solid")!;
+        Assert.All(tex.pixels, p => Assert.Equal(new Color32(0x20, 0xff, 0xc0, 0xff), p));
+    }
+
     [Theory]
     [InlineData("""{"shader": "Glowlane/ContentTest", "properties": {"_Glow": "bright"}}""", "properties._Glow", "expected a number")]
     [InlineData("""{"shader": "Glowlane/NoSuchShader"}""", "shader", "NoSuchShader")]
