@@ -1,0 +1,24 @@
+using Glowlane.Engine;
+
+namespace GameTools.AssetBundles;
+
+/// <summary>Which bundles a platform uses.</summary>
+public static class PlatformKeys
+{
+    /// <summary>The key of the running platform; a platform without bundles raises <see cref="ArgumentOutOfRangeException"/>.</summary>
+    public static PlatformKey Current => For(Application.platform, Application.isEditor);
+
+    /// <summary>
+    /// Android and iPhone use their own bundles, the Windows player the desktop ones; the macOS editor
+    /// previews the iPhone bundles. Every other platform has none.
+    /// </summary>
+    public static PlatformKey For(RuntimePlatform platform, bool isEditor) => platform switch
+    {
+        RuntimePlatform.Android => PlatformKey.Android,
+        RuntimePlatform.IPhonePlayer => PlatformKey.iOS,
+        RuntimePlatform.OSXPlayer when isEditor => PlatformKey.iOS,
+        RuntimePlatform.WindowsPlayer => PlatformKey.StandaloneWindows,
+        _ => throw new ArgumentOutOfRangeException(nameof(platform), platform,
+            "No bundles are built for the running platform " + platform + (isEditor ? " (editor)" : "") + "."),
+    };
+}

@@ -1,0 +1,84 @@
+using GameTools;
+using GameTools.AssetBundles;
+using Log = ServerEngine.Debug;
+
+/// <summary>
+/// The device's bundle cache: one file per downloaded bundle, named by its id, and the cached manifest
+/// "AppManifest", all in <see cref="BundleCachePath"/>. The folder's content is the cache (no index, no size limit).
+/// </summary>
+public static partial class SimpleCache
+{
+    /// <summary>File name of the cached manifest; never listed as a bundle.</summary>
+    public const string ManifestFileName = "AppManifest";
+
+    /// <summary>The cache folder, ending in "/".</summary>
+    public static string BundleCachePath => ServerEngine.Application.persistentDataPath + "/AssetBundles/";
+
+    /// <summary>Where bundle <paramref name="bundleName"/> is cached; an id that is not a plain file name raises <see cref="ArgumentException"/>.</summary>
+    public static string GetBundlePath(string bundleName) => BundleCachePath + CheckedFileName(bundleName);
+
+    /// <summary>Whether the bundle is available in <paramref name="mode"/> (the running program uses <see cref="BundleMod.Remote"/>: the cache file exists).</summary>
+    public static bool BundleExists(string bundleName, BundleMod mode = BundleMod.Remote)
+    {
+        if (mode == BundleMod.ResourcesEmulating) return true;
+        if (!IsSafeFileName(bundleName)) return false;
+        if (mode == BundleMod.Disk) return File.Exists("Bundles/" + PlatformKeys.Current + "/" + bundleName);
+        return File.Exists(BundleCachePath + bundleName);
+    }
+
+    public static void CheckBundleDir() => Directory.CreateDirectory(BundleCachePath);
+
+    /// <summary>Deletes the cache folder and everything in it; file-system errors reach the caller.</summary>
+    public static void ClearCache()
+    {
+        string folder = BundleCachePath;
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> as the bundle's file in one asynchronous write. Never fails: a write that
+    /// cannot be made (the file is open elsewhere, an unsafe id, a full disk) is logged and the bundle stays uncached.
+    /// </summary>
+    public static async Task CacheBundle(string bundleName, byte[] data)
+    {
+        try
+        {
+            CheckBundleDir();
+            await using var file = new FileStream(GetBundlePath(bundleName), FileMode.OpenOrCreate, FileAccess.Write,
+                FileShare.None, bufferSize: data.Length, useAsync: true);
+            // Truncating only once the file is ours, so a writer that is refused cannot cut a file being written.
+            file.SetLength(data.Length);
+            await file.WriteAsync(data);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("bundle \"" + bundleName + "\" cache write failed with error " + e.Message + "\n" + e.StackTrace);
+        }
+    }
+
+    /// <summary>File names of the cached bundles, in file-system order; a missing cache folder raises <see cref="DirectoryNotFoundException"/>.</summary>
+    public static string[] GetCachedBundleNames()
+    {
+        string[] files = Directory.GetFiles(BundleCachePath);
+        var names = new List<string>(files.Length);
+        foreach (string file in files)
+        {
+            string name = Path.GetFileName(file);
+            if (name != ManifestFileName) names.Add(name);
+        }
+        return names.ToArray();
+    }
+
+    /// <summary>The whole cached file, or null when it is missing or cannot be read (open for writing, say).</summary>
+    public static byte[]? ReadBundleData(string bundleName)
+    {
+        try
+        {
+            return File.ReadAllBytes(GetBundlePath(bundleName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using GameTools.AssetBundles;
+using Glowlane.Engine;
+
+namespace GameTools.Tests.Bundles;
+
+public class PlatformKeysTests
+{
+    [Theory]
+    [InlineData(RuntimePlatform.Android, false, PlatformKey.Android)]
+    [InlineData(RuntimePlatform.IPhonePlayer, false, PlatformKey.iOS)]
+    [InlineData(RuntimePlatform.OSXPlayer, true, PlatformKey.iOS)]
+    [InlineData(RuntimePlatform.WindowsPlayer, false, PlatformKey.StandaloneWindows)]
+    public void Platforms_with_bundles(RuntimePlatform platform, bool isEditor, PlatformKey key) =>
+        Assert.Equal(key, PlatformKeys.For(platform, isEditor));
+
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer)]
+    [InlineData(RuntimePlatform.OSXPlayer)]
+    public void Other_platforms_have_no_key(RuntimePlatform platform)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => PlatformKeys.For(platform, false));
+        Assert.Contains(platform.ToString(), error.Message);
+    }
+
+    [Fact]
+    public void Master_config_gives_the_running_platforms_hash()
+    {
+        var config = new MasterConfig();
+        PlatformKey key;
+        try { key = PlatformKeys.Current; }
+        catch (ArgumentOutOfRangeException)
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => config.currPlatformBundlesHash);
+            return;
+        }
+
+        Assert.Throws<KeyNotFoundException>(() => config.currPlatformBundlesHash);
+        config.bundlesHash[key] = null;
+        Assert.Null(config.currPlatformBundlesHash);
+        config.bundlesHash[key] = 42;
+        Assert.Equal(42UL, config.currPlatformBundlesHash);
+    }
+}

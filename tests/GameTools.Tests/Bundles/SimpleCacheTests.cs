@@ -1,0 +1,188 @@
+using GameTools.AssetBundles;
+
+namespace GameTools.Tests.Bundles;
+
+public sealed class SimpleCacheTests : BundleCacheTest
+{
+    [Fact]
+    public void First_run_creates_the_folder_and_the_file_with_exactly_the_bytes()
+    {
+        Assert.False(Directory.Exists(CacheFolder));
+        Assert.False(SimpleCache.HasCachedBundleManifest());
+        Assert.False(SimpleCache.BundleExists("level1"));
+
+        Await(SimpleCache.CacheBundle("level1", [1, 2, 3]));
+
+        Assert.Equal(CacheFolder + "/", SimpleCache.BundleCachePath);
+        Assert.Equal(CacheFile("level1"), SimpleCache.GetBundlePath("level1"));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(CacheFile("level1")));
+        Assert.True(SimpleCache.BundleExists("level1"));
+        Assert.Equal(new byte[] { 1, 2, 3 }, SimpleCache.ReadBundleData("level1"));
+        Assert.False(SimpleCache.HasCachedBundleManifest());
+    }
+
+    [Fact]
+    public void Rewriting_a_file_with_fewer_bytes_leaves_no_tail()
+    {
+        Plant("level1", [9, 9, 9, 9, 9]);
+
+        Await(SimpleCache.CacheBundle("level1", [1, 2]));
+
+        Assert.Equal(new byte[] { 1, 2 }, SimpleCache.ReadBundleData("level1"));
+    }
+
+    [Fact]
+    public void Saved_manifest_is_found_after_the_write_and_loads_with_the_same_hash()
+    {
+        AppManifest manifest = Manifests.Of("a=1", "b=2");
+
+        SimpleCache.SaveManifest(manifest);
+        AwaitManifestFile(RecordIO.ToBytes(manifest));
+
+        Assert.True(SimpleCache.HasCachedBundleManifest());
+        Assert.Equal(manifest.CalculateHash(), SimpleCache.LoadBundlesManifest()!.CalculateHash());
+        Assert.Empty(SimpleCache.GetCachedBundleNames());
+    }
+
+    [Fact]
+    public void Listing_leaves_the_manifest_out_and_needs_the_folder()
+    {
+        Assert.Throws<DirectoryNotFoundException>(() => SimpleCache.GetCachedBundleNames());
+
+        Plant("AppManifest", [0, 0, 0, 0]);
+        Plant("a", [1]);
+        Plant("b@1", [2]);
+
+        Assert.Equal(["a", "b@1"], SimpleCache.GetCachedBundleNames().Order());
+    }
+
+    [Fact]
+    public void Reading_a_missing_file_or_one_open_for_writing_gives_null()
+    {
+        Assert.Null(SimpleCache.ReadBundleData("missing"));
+        Plant("busy", [1]);
+
+        using (new FileStream(CacheFile("busy"), FileMode.Open, FileAccess.Write, FileShare.None))
+            Assert.Null(SimpleCache.ReadBundleData("busy"));
+
+        Assert.Equal(new byte[] { 1 }, SimpleCache.ReadBundleData("busy"));
+    }
+
+    [Fact]
+    public void A_write_that_cannot_open_the_file_is_logged_and_does_not_fail()
+    {
+        Plant("busy", [7]);
+
+        using (new FileStream(CacheFile("busy"), FileMode.Open, FileAccess.Write, FileShare.None))
+            Await(SimpleCache.CacheBundle("busy", [1, 2, 3]));
+
+        string error = Assert.Single(log.Errors);
+        Assert.StartsWith("bundle \"busy\" cache write failed with error ", error);
+        Assert.Contains("\n", error);
+        Assert.Equal(new byte[] { 7 }, SimpleCache.ReadBundleData("busy"));
+    }
+
+    [Fact]
+    public void Clear_obsolete_deletes_dropped_and_changed_bundles_only()
+    {
+        SimpleCache.SaveManifest(Manifests.Of("same=1", "dropped=1", "changed=1"));
+        AwaitManifestFile(RecordIO.ToBytes(Manifests.Of("same=1", "dropped=1", "changed=1")));
+        foreach (string name in new[] { "same", "dropped", "changed", "new", "stray" }) Plant(name, [1]);
+        AppManifest next = Manifests.Of("same=1", "changed=2", "new=1");
+
+        SimpleCache.ClearObsoleteAndSaveNewManifest(next);
+        AwaitManifestFile(RecordIO.ToBytes(next));
+
+        Assert.Equal(["new", "same"], SimpleCache.GetCachedBundleNames().Order());
+        Assert.Equal(next.CalculateHash(), SimpleCache.LoadBundlesManifest()!.CalculateHash());
+    }
+
+    public static TheoryData<string, byte[]> CorruptManifests => new()
+    {
+        { "truncated", RecordIO.ToBytes(Manifests.Of("a=1", "b=2"))[..9] },
+        { "count above the limit", [0xE9, 0x03, 0, 0] },
+        { "negative count", [0xFF, 0xFF, 0xFF, 0xFF] },
+        { "empty file", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptManifests))]
+    public void A_corrupt_cached_manifest_is_logged_deletes_nothing_and_is_replaced(string _, byte[] bytes)
+    {
+        Plant("AppManifest", bytes);
+        Plant("a", [1]);
+        Plant("b", [2]);
+
+        Assert.Null(SimpleCache.LoadBundlesManifest());
+        Assert.StartsWith("manifest deserialization error ", Assert.Single(log.Infos));
+        Assert.Empty(log.Errors);
+
+        AppManifest next = Manifests.Of("c=1");
+        SimpleCache.ClearObsoleteAndSaveNewManifest(next);
+        AwaitManifestFile(RecordIO.ToBytes(next));
+
+        Assert.Equal(["a", "b"], SimpleCache.GetCachedBundleNames().Order());
+        Assert.Equal("c", SimpleCache.LoadBundlesManifest()!.bundlesManifests.Single().name);
+    }
+
+    [Fact]
+    public void Without_a_cached_manifest_nothing_is_deleted()
+    {
+        Plant("a", [1]);
+
+        SimpleCache.ClearObsoleteAndSaveNewManifest(Manifests.Of("b=1"));
+        AwaitManifestFile(RecordIO.ToBytes(Manifests.Of("b=1")));
+
+        Assert.Equal(["a"], SimpleCache.GetCachedBundleNames());
+    }
+
+    [Theory]
+    [InlineData("../escaped")]
+    [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("")]
+    [InlineData("a/b")]
+    [InlineData("..\\escaped")]
+    [InlineData("/tmp/escaped")]
+    [InlineData("C:escaped")]
+    [InlineData("bad\0name")]
+    [InlineData("line\nbreak")]
+    public void Ids_that_are_not_plain_file_names_never_reach_the_disk(string id)
+    {
+        Assert.Throws<ArgumentException>(() => SimpleCache.GetBundlePath(id));
+        Assert.False(SimpleCache.BundleExists(id));
+        Assert.Null(SimpleCache.ReadBundleData(id));
+
+        Await(SimpleCache.CacheBundle(id, [1]));
+
+        Assert.StartsWith("bundle \"" + id + "\" cache write failed with error ", Assert.Single(log.Errors));
+        Assert.Empty(Directory.GetFileSystemEntries(CacheFolder));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(CacheFolder)!, "escaped")));
+    }
+
+    [Theory]
+    [InlineData("levels_forest_intro")]
+    [InlineData("a@10")]
+    [InlineData("..hidden.")]
+    [InlineData("дорога")]
+    public void Ordinary_ids_are_cached_under_their_own_name(string id)
+    {
+        Await(SimpleCache.CacheBundle(id, [5]));
+
+        Assert.Empty(log.Errors);
+        Assert.Equal([id], SimpleCache.GetCachedBundleNames());
+    }
+
+    [Fact]
+    public void Clearing_removes_the_folder_and_is_harmless_without_one()
+    {
+        SimpleCache.ClearCache();
+        Plant("a", [1]);
+
+        SimpleCache.ClearCache();
+
+        Assert.False(Directory.Exists(CacheFolder));
+        Assert.False(SimpleCache.BundleExists("a"));
+        Assert.True(SimpleCache.BundleExists("a", BundleMod.ResourcesEmulating));
+    }
+}
