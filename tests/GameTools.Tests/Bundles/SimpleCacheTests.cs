@@ -147,6 +147,7 @@ public sealed class SimpleCacheTests : BundleCacheTest
     [InlineData("C:escaped")]
     [InlineData("bad\0name")]
     [InlineData("line\nbreak")]
+    [InlineData("AppManifest")]
     public void Ids_that_are_not_plain_file_names_never_reach_the_disk(string id)
     {
         Assert.Throws<ArgumentException>(() => SimpleCache.GetBundlePath(id));

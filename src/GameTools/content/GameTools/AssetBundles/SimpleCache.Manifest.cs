@@ -7,14 +7,16 @@ public static partial class SimpleCache
     public static void SaveManifest(AppManifest manifest) => SaveManifest(RecordIO.ToBytes(manifest));
 
     /// <summary>Starts writing the manifest file and returns before it is written.</summary>
-    public static void SaveManifest(byte[] newManifestData) => _ = CacheBundle(ManifestFileName, newManifestData);
+    public static void SaveManifest(byte[] newManifestData) => _ = WriteFile(ManifestFileName, ManifestPath, newManifestData);
 
-    public static bool HasCachedBundleManifest() => File.Exists(BundleCachePath + ManifestFileName);
+    public static bool HasCachedBundleManifest() => File.Exists(ManifestPath());
+
+    static string ManifestPath() => BundleCachePath + ManifestFileName;
 
     /// <summary>The cached manifest; null when there is none or it does not decode (logged).</summary>
     public static AppManifest? LoadBundlesManifest()
     {
-        byte[]? bytes = ReadBundleData(ManifestFileName);
+        byte[]? bytes = ReadFile(ManifestPath);
         if (bytes == null) return null;
         try
         {

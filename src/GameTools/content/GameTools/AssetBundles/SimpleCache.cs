@@ -39,12 +39,14 @@ public static partial class SimpleCache
     /// Writes <paramref name="data"/> as the bundle's file in one asynchronous write. Never fails: a write that
     /// cannot be made (the file is open elsewhere, an unsafe id, a full disk) is logged and the bundle stays uncached.
     /// </summary>
-    public static async Task CacheBundle(string bundleName, byte[] data)
+    public static Task CacheBundle(string bundleName, byte[] data) => WriteFile(bundleName, () => GetBundlePath(bundleName), data);
+
+    static async Task WriteFile(string fileName, Func<string> path, byte[] data)
     {
         try
         {
             CheckBundleDir();
-            await using var file = new FileStream(GetBundlePath(bundleName), FileMode.OpenOrCreate, FileAccess.Write,
+            await using var file = new FileStream(path(), FileMode.OpenOrCreate, FileAccess.Write,
                 FileShare.None, bufferSize: data.Length, useAsync: true);
             // Truncating only once the file is ours, so a writer that is refused cannot cut a file being written.
             file.SetLength(data.Length);
@@ -52,7 +54,7 @@ public static partial class SimpleCache
         }
         catch (Exception e)
         {
-            Log.LogError("bundle \"" + bundleName + "\" cache write failed with error " + e.Message + "\n" + e.StackTrace);
+            Log.LogError("bundle \"" + fileName + "\" cache write failed with error " + e.Message + "\n" + e.StackTrace);
         }
     }
 
@@ -70,11 +72,13 @@ public static partial class SimpleCache
     }
 
     /// <summary>The whole cached file, or null when it is missing or cannot be read (open for writing, say).</summary>
-    public static byte[]? ReadBundleData(string bundleName)
+    public static byte[]? ReadBundleData(string bundleName) => ReadFile(() => GetBundlePath(bundleName));
+
+    static byte[]? ReadFile(Func<string> path)
     {
         try
         {
-            return File.ReadAllBytes(GetBundlePath(bundleName));
+            return File.ReadAllBytes(path());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
