@@ -10,16 +10,16 @@ public class PlatformKeysTests
     [InlineData(RuntimePlatform.IPhonePlayer, false, PlatformKey.iOS)]
     [InlineData(RuntimePlatform.OSXPlayer, true, PlatformKey.iOS)]
     [InlineData(RuntimePlatform.WindowsPlayer, false, PlatformKey.StandaloneWindows)]
+    [InlineData(RuntimePlatform.LinuxPlayer, false, PlatformKey.StandaloneWindows)]
+    [InlineData(RuntimePlatform.OSXPlayer, false, PlatformKey.StandaloneWindows)]
     public void Platforms_with_bundles(RuntimePlatform platform, bool isEditor, PlatformKey key) =>
         Assert.Equal(key, PlatformKeys.For(platform, isEditor));
 
-    [Theory]
-    [InlineData(RuntimePlatform.LinuxPlayer)]
-    [InlineData(RuntimePlatform.OSXPlayer)]
-    public void Other_platforms_have_no_key(RuntimePlatform platform)
+    [Fact]
+    public void An_unknown_platform_has_no_key()
     {
-        var error = Assert.Throws<ArgumentOutOfRangeException>(() => PlatformKeys.For(platform, false));
-        Assert.Contains(platform.ToString(), error.Message);
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => PlatformKeys.For((RuntimePlatform)99, false));
+        Assert.Contains("99", error.Message);
     }
 
     [Fact]

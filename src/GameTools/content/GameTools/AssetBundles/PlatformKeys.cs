@@ -9,15 +9,15 @@ public static class PlatformKeys
     public static PlatformKey Current => For(Application.platform, Application.isEditor);
 
     /// <summary>
-    /// Android and iPhone use their own bundles, the Windows player the desktop ones; the macOS editor
-    /// previews the iPhone bundles. Every other platform has none.
+    /// Android and iPhone use their own bundles; the desktop players (Windows, Linux, macOS) share the
+    /// desktop ones, so the game's own platform can download; the macOS editor previews the iPhone bundles.
     /// </summary>
     public static PlatformKey For(RuntimePlatform platform, bool isEditor) => platform switch
     {
         RuntimePlatform.Android => PlatformKey.Android,
         RuntimePlatform.IPhonePlayer => PlatformKey.iOS,
         RuntimePlatform.OSXPlayer when isEditor => PlatformKey.iOS,
-        RuntimePlatform.WindowsPlayer => PlatformKey.StandaloneWindows,
+        RuntimePlatform.WindowsPlayer or RuntimePlatform.LinuxPlayer or RuntimePlatform.OSXPlayer => PlatformKey.StandaloneWindows,
         _ => throw new ArgumentOutOfRangeException(nameof(platform), platform,
             "No bundles are built for the running platform " + platform + (isEditor ? " (editor)" : "") + "."),
     };
