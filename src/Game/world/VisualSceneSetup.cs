@@ -15,6 +15,10 @@ public partial class VisualSceneSetup : Behaviour
     /// <summary>The scene's cube renderer; the run loop sets it up and drives it.</summary>
     public CubeRenderer? cubeRenderer;
     public RoadRenderer? roadRenderer;
+    /// <summary>The scene's heads-up display, shown while a level plays.</summary>
+    public InGameUI? inGameUI;
+    /// <summary>The scene's end-of-level screen.</summary>
+    public FinishScreen? FinishScreen;
     public GameObject? cubeTakenEffect;
     public GameObject? lastCubeTakenEffect;
     public GameObject? fracturedCube;

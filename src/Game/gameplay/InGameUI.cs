@@ -1,0 +1,157 @@
+using System.Globalization;
+using Glowlane.Engine.UI;
+
+/// <summary>
+/// The heads-up display of a running level: score, the "+N" flash per collected cube, the streak banner and the
+/// touch-zone overlays. Scoring drives it through <see cref="UpdateScoreCount"/>, <see cref="ScoreAdded"/>,
+/// <see cref="StreakIncrease"/> and <see cref="SetTouchMask"/> (or through <see cref="BindScoring"/>);
+/// its own update animates the flash, the score pulse and the banner.
+/// </summary>
+public partial class InGameUI : ConnectableObject
+{
+    const float BlinkDuration = 0.15f;
+    const float TouchMaskMaxAlpha = 0.75f;
+
+    public Text? scoreText;
+    public Text? streakIncrease;
+    public Transform? streakIncreaseTr;
+    public Text? scoreAddBlink;
+    public Transform? scoreAddTransform;
+    public List<Image> touchMaskSprites = new();
+    public Color streak1 = Color.white;
+    public Color streak2 = Color.white;
+    public Color streak3 = Color.white;
+    public Color streak4 = Color.white;
+    public Color streak5 = Color.white;
+    public Vector2 moveVector;
+    public float lifeTime = 1f;
+
+    [NonSerialized] public SimpleList<TextInstance> instanceTransforms = new();
+    /// <summary>Seconds since the last score flash.</summary>
+    [NonSerialized] public float blinkTime;
+    /// <summary>Seconds since the last streak banner.</summary>
+    [NonSerialized] public float streakUpTime;
+    /// <summary>Last flashed amount.</summary>
+    [NonSerialized] public int lastScore;
+    /// <summary>Multiplier whose tint the flash currently has.</summary>
+    [NonSerialized] public int lastComboMult;
+
+    // Last values seen through BindScoring, to tell a collected cube and a raised multiplier from other changes.
+    ICell<int>? multiplierCell;
+    int boundScore;
+    int boundMultiplier;
+    int shownScore = int.MinValue;
+
+    protected override void Awake()
+    {
+        if (streakIncrease) streakIncrease!.color = new Color(0f, 0f, 0f, 0f);
+    }
+
+    /// <summary>The score label shows <paramref name="count"/> in plain decimal.</summary>
+    public void UpdateScoreCount(int count)
+    {
+        if (count == shownScore) return;
+        shownScore = count;
+        scoreText!.text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Restarts the flash; rewrites its text and tint only when the amount or the multiplier changed.</summary>
+    public void ScoreAdded(int score, int comboMult, bool isFinishingPackScore)
+    {
+        blinkTime = 0f;
+        if (score != lastScore)
+        {
+            scoreAddBlink!.text = string.Format(CultureInfo.InvariantCulture, "+{0}", score);
+            lastScore = score;
+        }
+        if (comboMult != lastComboMult)
+        {
+            scoreAddBlink!.color = StreakColor(comboMult);
+            lastComboMult = comboMult;
+        }
+    }
+
+    /// <summary>Restarts the banner with the new multiplier in its colour.</summary>
+    public void StreakIncrease(int streak)
+    {
+        streakUpTime = 0f;
+        streakIncrease!.text = string.Format(CultureInfo.InvariantCulture, "Streak x{0}", streak);
+        streakIncrease.color = StreakColor(streak);
+    }
+
+    /// <summary>Shows the touch-zone overlays at <paramref name="power"/> × 0.75 opacity; 0 hides them.</summary>
+    public void SetTouchMask(float power)
+    {
+        for (int i = 0; i < touchMaskSprites.Count; i++)
+        {
+            Image sprite = touchMaskSprites[i];
+            sprite.SetActiveSafe(power > 0f);
+            if (sprite) sprite.alpha = power * TouchMaskMaxAlpha;
+        }
+    }
+
+    /// <summary>The tint of a combo multiplier from 1 to 5; magenta for anything else.</summary>
+    public Color StreakColor(int streak) => streak switch
+    {
+        1 => streak1,
+        2 => streak2,
+        3 => streak3,
+        4 => streak4,
+        5 => streak5,
+        _ => new Color(1f, 0f, 1f, 1f),
+    };
+
+    /// <summary>
+    /// Drives the display from scoring cells instead of direct calls: a rise of the score flashes the difference
+    /// with the current multiplier and updates the count, a rise of the multiplier raises the banner, and the
+    /// touch-mask power (when given) sets the overlays. Use either this or the direct calls, not both.
+    /// The returned connection ends the binding; destroying the display ends it too.
+    /// </summary>
+    public IDisposable BindScoring(ICell<int> scoreCell, ICell<int> comboMultiplier, ICell<float>? touchMaskPower = null)
+    {
+        var binding = new Connections();
+        multiplierCell = comboMultiplier;
+        boundMultiplier = comboMultiplier.Value;
+        binding.Add(comboMultiplier.ListenUpdates(this, static (ui, m) => ui.OnMultiplier(m)));
+        boundScore = scoreCell.Value;
+        binding.Add(scoreCell.Bind(this, static (ui, s) => ui.OnScore(s, ui.multiplierCell!.Value)));
+        if (touchMaskPower != null) binding.Add(touchMaskPower.Bind(this, static (ui, p) => ui.SetTouchMask(p)));
+        AddConnection(binding);
+        return binding;
+    }
+
+    void OnMultiplier(int multiplier)
+    {
+        if (multiplier > boundMultiplier) StreakIncrease(multiplier);
+        boundMultiplier = multiplier;
+    }
+
+    void OnScore(int score, int multiplier)
+    {
+        int added = score - boundScore;
+        boundScore = score;
+        if (added > 0) ScoreAdded(added, multiplier, false);
+        UpdateScoreCount(score);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+
+        float a = blinkTime / BlinkDuration;
+        float e = EngineExtensions.EaseIn(Mathf.Clamp01(a));
+        if (scoreAddTransform) scoreAddTransform!.localScale = Vector3.one * Mathf.Lerp(1.2f, 0.5f, a);
+        if (scoreAddBlink) scoreAddBlink!.alpha = Mathf.Lerp(1f, 0f, e);
+        if (scoreText) scoreText!.transform.localScale = Vector3.one * Mathf.Lerp(1.1f, 1f, e);
+        blinkTime += dt;
+
+        if (streakIncrease) streakIncrease!.alpha = Mathf.Lerp(1f, 0f, 2f * streakUpTime);
+        if (streakIncreaseTr)
+        {
+            Vector3 p = streakIncreaseTr!.localPosition;
+            p.y = Mathf.Lerp(0f, 1f, 2f * streakUpTime);
+            streakIncreaseTr.localPosition = p;
+        }
+        streakUpTime += dt;
+    }
+}
