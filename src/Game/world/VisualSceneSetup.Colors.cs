@@ -1,0 +1,153 @@
+/// <summary>The per-frame colour engine: road emission bands and cube colours by the rider's progress, and the colour wave.</summary>
+public partial class VisualSceneSetup
+{
+    /// <summary>The end H of the road painted by <see cref="FillRoadsWithDefaultColor"/>: far beyond any level.</summary>
+    public const float WholeRoadEnd = 268435456f;
+    /// <summary>The base colour is repainted each frame from the rider up to this H, not further.</summary>
+    public const float BaseRepaintEnd = 1000f;
+    /// <summary>Where <see cref="wavePos"/> starts a level: beyond the fade-out, so no wave shows.</summary>
+    public const float IdleWavePos = 300f;
+    /// <summary>Gradient painting reaches only this many blocks at the front of the chain, the ones near the rider.</summary>
+    public const int GradientBlocks = 3;
+
+    /// <summary>
+    /// The colour pass of one frame at rider position <paramref name="h"/>: visibility, base colour,
+    /// per-line colours by hits and misses, the wave, then uploads of road bands and cube colours.
+    /// </summary>
+    public void UpdateLevelVisuals(float h, float dt)
+    {
+        CubeRenderer? cubes = cubeRenderer;
+        cubes?.UpdateVisibility(h, visibilityDistance);
+        Color b = baseColor;
+        if (updateRoadEmissionColors) SetRoadEmissionColors(b, h, BaseRepaintEnd);
+        if (cubes != null)
+            for (int i = 0; i < cubes.currPackCount; i++) PaintLine(ref cubes.packs[i], b);
+        if (useWave) RunWave(h, dt, cubes);
+        UploadRoadBands();
+        cubes?.UpdateVisibleCubesProperties();
+    }
+
+    void PaintLine(ref CubePack pack, Color b)
+    {
+        if (pack.miss > 0)
+        {
+            if (updateCubeColor) pack.SetConstantColors(missedStreakColor);
+            SetRoadEmissionColors(missedStreakColor, pack.hPosStart, pack.hPosEnd);
+        }
+        else if (pack.hit > 0)
+        {
+            float p = ColorProjection.HitProgress(pack.hit, pack.total);
+            if (updateCubeColor) ColorProjection.ProjectReverse(cubeHighlightGradient, pack.color, 0, pack.total, p, 0f);
+            SetRoadEmissionColors(cubeHighlightGradient, pack.hPosStart, pack.hPosEnd, p);
+            SetRoadColorFade(cubeHighlightGradient.Evaluate(p), pack.hPosEnd, pack.hPosEnd + roadHighlightGradientFadeDistance);
+        }
+        else
+        {
+            // Untouched lines show the base colour even when hit and missed lines keep theirs.
+            pack.SetConstantColors(b);
+            SetRoadEmissionColors(b, pack.hPosStart, pack.hPosEnd);
+        }
+    }
+
+    void RunWave(float h, float dt, CubeRenderer? cubes)
+    {
+        wavePos += waveSpeed * dt;
+        float start = h + wavePos;
+        float end = start + waveLength;
+        float opacity = ColorProjection.WaveOpacity(wavePos, waveDecayLength, waveFullDecayDistance);
+        SetRoadEmissionColorsBlend(waveGradient, start, end, 1f, opacity);
+        if (cubes == null) return;
+        for (int i = 0; i < cubes.currPackCount; i++)
+        {
+            ref CubePack pack = ref cubes.packs[i];
+            // The nearest cube sits in the last slot.
+            ColorProjection.ProjectBlendGradient(waveGradient, pack.color, pack.hPosStart, pack.hPosEnd, start, end, 1f, opacity, true);
+        }
+    }
+
+    void UploadRoadBands()
+    {
+        if (roadRenderer == null) return;
+        List<RoadBlock> blocks = roadRenderer.roadInstances;
+        for (int i = 0; i < blocks.Count; i++) blocks[i].UpdateEmissionColors();
+    }
+
+    /// <summary>The whole road in the base colour (the run loop's idle paint).</summary>
+    public void FillRoadsWithDefaultColor() => SetRoadEmissionColors(baseColor, 0f, WholeRoadEnd);
+
+    /// <summary><paramref name="color"/> over [<paramref name="hStart"/>, <paramref name="hEnd"/>] on every block of the chain.</summary>
+    public void SetRoadEmissionColors(Color color, float hStart, float hEnd)
+    {
+        if (!updateRoadEmissionColors || roadRenderer == null) return;
+        List<RoadBlock> blocks = roadRenderer.roadInstances;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            RoadBlock block = blocks[i];
+            ColorProjection.ProjectColor(color, block.emissionColors, block.instanceStartHPosition, block.instanceFinishHPosition, hStart, hEnd);
+        }
+    }
+
+    /// <summary><paramref name="color"/> at full strength at <paramref name="hStart"/>, fading into the road's colour by <paramref name="hEnd"/>, on every block.</summary>
+    public void SetRoadColorFade(Color color, float hStart, float hEnd)
+    {
+        if (!updateRoadEmissionColors || roadRenderer == null) return;
+        List<RoadBlock> blocks = roadRenderer.roadInstances;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            RoadBlock block = blocks[i];
+            ColorProjection.ProjectColorFade(color, block.emissionColors, block.instanceStartHPosition, block.instanceFinishHPosition, hStart, hEnd, 1f, false);
+        }
+    }
+
+    /// <summary><paramref name="gradient"/> laid over [<paramref name="hStart"/>, <paramref name="hEnd"/>] (stretched by <paramref name="scale"/>) on the blocks near the rider.</summary>
+    public void SetRoadEmissionColors(Gradient gradient, float hStart, float hEnd, float scale)
+    {
+        if (!updateRoadEmissionColors || roadRenderer == null) return;
+        List<RoadBlock> blocks = roadRenderer.roadInstances;
+        int n = Math.Min(GradientBlocks, blocks.Count);
+        for (int i = 0; i < n; i++)
+        {
+            RoadBlock block = blocks[i];
+            ColorProjection.ProjectGradient(gradient, block.emissionColors, block.instanceStartHPosition, block.instanceFinishHPosition, hStart, hEnd, scale, false);
+        }
+    }
+
+    /// <summary>As the gradient form, mixed over the road's colours by the gradient's alpha times <paramref name="opacity"/>.</summary>
+    public void SetRoadEmissionColorsBlend(Gradient gradient, float hStart, float hEnd, float scale, float opacity)
+    {
+        if (!updateRoadEmissionColors || roadRenderer == null) return;
+        List<RoadBlock> blocks = roadRenderer.roadInstances;
+        int n = Math.Min(GradientBlocks, blocks.Count);
+        for (int i = 0; i < n; i++)
+        {
+            RoadBlock block = blocks[i];
+            ColorProjection.ProjectBlendGradient(gradient, block.emissionColors, block.instanceStartHPosition, block.instanceFinishHPosition, hStart, hEnd, scale, opacity, false);
+        }
+    }
+
+    /// <summary>Spawns and moves every tracer stream; spawning speeds up with the combo multiplier.</summary>
+    public void UpdateTracers(float h, int comboMultiplier, float dt) => DriveTracers(h, comboMultiplier, dt);
+
+    /// <summary>Draws the decorations, then the cubes, for <see cref="cam"/>.</summary>
+    public void Render()
+    {
+        if (cam == null) return;
+        RenderDecorations(cam);
+        cubeRenderer?.Render(cam);
+    }
+
+    /// <summary>Records the decorations, then the cubes (with <paramref name="overrideMaterial"/> when given), into <paramref name="cb"/>.</summary>
+    public void Render(CommandBuffer cb, Material? overrideMaterial)
+    {
+        RecordDecorations(cb);
+        cubeRenderer?.Render(cb, overrideMaterial);
+    }
+
+    // Hooks for the decoration and tracer renderers the scene may hold; without them these calls compile away.
+    partial void DriveTracers(float h, int comboMultiplier, float dt);
+    partial void RenderDecorations(Camera camera);
+    partial void RecordDecorations(CommandBuffer cb);
+
+    /// <summary>Called at level start and by the preview; the camera needs no preparation.</summary>
+    public void InitCameraRender() { }
+}
