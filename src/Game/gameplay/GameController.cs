@@ -1,12 +1,18 @@
 /// <summary>
-/// Runs one level. This file holds the process-wide values the road world and level generation
-/// share with the run loop: the tuning slot and the render layers.
+/// Runs one level: created from the template "GameController" for each level and destroyed after it.
+/// This file holds the process-wide values the road world and level generation share with the run
+/// loop: the tuning slot, the render layers and the shader property ids of the break effects.
 /// </summary>
-public partial class GameController : Behaviour
+public partial class GameController : ConnectableObject
 {
     public const int CubeLayer = 8;
     public const int RoadLayer = 9;
     public const int DecorLayer = 10;
+
+    /// <summary>"_BaseColor"; looked up again whenever a controller is created.</summary>
+    public static int baseColorProperty = Shader.PropertyToID("_BaseColor");
+    /// <summary>"_EmissionColor"; looked up again whenever a controller is created.</summary>
+    public static int emissionColorProperty = Shader.PropertyToID("_EmissionColor");
 
     /// <summary>The tuning record in use; filled by the menu, or lazily by readers that may run first.</summary>
     public static Config config = null!;

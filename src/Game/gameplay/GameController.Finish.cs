@@ -1,0 +1,46 @@
+using Glowlane.Engine.Tweening;
+using Glowlane.Engine.UI;
+
+/// <summary>The finish sequence: stop collecting, fill the result, fade the HUD and hand over to the finish screen.</summary>
+public partial class GameController
+{
+    public const float HudFadeDuration = 0.3f;
+    public const float FinishScreenDelay = 0.3f;
+
+    /// <summary>Running finish sequence; completes after the finish screen was dismissed.</summary>
+    [NonSerialized] public Task? finishTask;
+
+    /// <summary>Starts the finish sequence; only the first call of a level does anything.</summary>
+    public void FinishLevel()
+    {
+        if (!playing) return;
+        finishTask = RunFinish();
+    }
+
+    async Task RunFinish()
+    {
+        try
+        {
+            VisualSceneSetup scene = levelConfig!;
+            InGameUI? hud = scene.inGameUI;
+            hud.SetActiveSafe(false);
+            playing = false;
+            FillLevelResult();
+            if (pausedEventSystem) pausedEventSystem!.enabled = true;
+            if (hud != null) hud.gameObject.GetOrAddComponent<CanvasGroup>().DOFade(0f, HudFadeDuration);
+            await Frame.Delay(FinishScreenDelay);
+            FinishScreen? screen = scene.FinishScreen;
+            if (screen != null)
+            {
+                screen.SetActiveSafe(true);
+                await screen.Show(result);
+            }
+            finished = true;
+        }
+        catch (Exception e)
+        {
+            // The level stays unfinished; the menu keeps waiting, as it would for a screen never dismissed.
+            Debug.LogException(e);
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using Glowlane.Engine.UI;
+
+/// <summary>The run loop: level start, the per-frame update, movement and the camera.</summary>
+public partial class GameController
+{
+    /// <summary>Size of the two break-effect cycles.</summary>
+    public const int EffectPoolSize = 5;
+
+    [NonSerialized] public CubeRenderer? cubeRenderer;
+    [NonSerialized] public RoadRenderer? roadRenderer;
+    /// <summary>Break-apart effects, reused in turn.</summary>
+    [NonSerialized] public CubeFracturePool? fracturedCubes;
+    /// <summary>Particle bursts for taken cubes, reused in turn.</summary>
+    [NonSerialized] public CycleBuffer<Transform>? cunsumeParticleEffects;
+    [NonSerialized] public Camera? cam;
+    /// <summary>The rider's H position.</summary>
+    [NonSerialized] public float currentHPosition;
+    [NonSerialized] public SeededRandom random = null!;
+    [NonSerialized] public bool playing;
+    /// <summary>Set when the finish screen has closed; the menu polls it.</summary>
+    [NonSerialized] public bool finished;
+    [NonSerialized] public Level? currentLevel;
+    [NonSerialized] public VisualSceneSetup? levelConfig;
+    [NonSerialized] public GaussianSmoothedVector3 easiedCamPos = null!;
+    [NonSerialized] public GaussianSmoothedVector3 easiedFuturePoint = null!;
+    [NonSerialized] public GaussianSmoothedVector3 easiedUp = null!;
+    [NonSerialized] public GaussianSmoothedFloat easiedTilt = null!;
+    [NonSerialized] public GaussianSmoothedFloat slopeSpeedBuff = null!;
+    [NonSerialized] public List<DecorationRenderer> decorations = new();
+    /// <summary>Current speed in H per second, eased toward the target of the multiplier and ultimate mode.</summary>
+    [NonSerialized] public EasedFloatCell speed = null!;
+    /// <summary>The UI event system switched off for the level; switched on again at the finish.</summary>
+    [NonSerialized] EventSystem? pausedEventSystem;
+
+    /// <summary>The scene's HUD.</summary>
+    public InGameUI? inGameUI => levelConfig != null ? levelConfig.inGameUI : null;
+
+    protected override void Awake()
+    {
+        LazyLoadConfig();
+        Time.targetFrameRate = 60;
+        cam = Camera.main;
+        baseColorProperty = Shader.PropertyToID("_BaseColor");
+        emissionColorProperty = Shader.PropertyToID("_EmissionColor");
+        InitScores();
+        Config cfg = config;
+        easiedFuturePoint = new GaussianSmoothedVector3(cfg.cameraFuturePFilterFrames);
+        easiedCamPos = new GaussianSmoothedVector3(cfg.cameraFuturePFilterFrames);
+        easiedUp = new GaussianSmoothedVector3(10);
+        easiedTilt = new GaussianSmoothedFloat(cfg.cameraFuturePFilterFrames);
+        slopeSpeedBuff = new GaussianSmoothedFloat(cfg.slopeSpeedSmoothFrames);
+    }
+
+    /// <summary>Starts <paramref name="level"/> in the scene configured by <paramref name="scene"/> and runs one frame of it.</summary>
+    public void StartLevel(Level level, VisualSceneSetup scene)
+    {
+        scene.InitCameraRender();
+        levelConfig = scene;
+        scene.FinishScreen.SetActiveSafe(false);
+        scene.inGameUI.SetActiveSafe(true);
+        random = new SeededRandom(level.seed);
+        currentLevel = level;
+
+        RoadRenderer road = scene.roadRenderer
+            ?? throw new InvalidOperationException($"scene setup '{scene.gameObject.name}' has no road renderer");
+        roadRenderer = road;
+        road.roadsTemplates.Clear();
+        road.roadsTemplates.AddRange(level.roads);
+        road.initialTemplates = new List<RoadBlock>(level.roads);
+        road.Setup(scene.roadMaterial);
+        road.defaultEmissionColor = scene.baseColor;
+        road.EnsureRoad(0f, scene.visibilityDistance);
+        scene.wavePos = 300f;
+
+        pausedEventSystem = EventSystem.current;
+        if (pausedEventSystem != null) pausedEventSystem.enabled = false;
+
+        if (scene.fracturedCube != null) fracturedCubes = new CubeFracturePool(scene.fracturedCube, EffectPoolSize);
+        GameObject? taken = scene.cubeTakenEffect;
+        if (taken != null)
+            cunsumeParticleEffects = new CycleBuffer<Transform>(EffectPoolSize, () => Instantiate(taken).transform);
+
+        decorations = SceneDecorations(scene);
+        for (int i = 0; i < decorations.Count; i++) decorations[i].Setup(road);
+
+        playing = true;
+        cubeRenderer = scene.cubeRenderer
+            ?? throw new InvalidOperationException($"scene setup '{scene.gameObject.name}' has no cube renderer");
+        cubeRenderer.Setup();
+        cubeRenderer.plannedCubes += config.sectionPause + 30f;
+        RunFrame(Time.deltaTime);
+    }
+
+    protected override void Update()
+    {
+        if (levelConfig == null) return;
+        RunFrame(Time.deltaTime);
+    }
+
+    /// <summary>One frame of the level, in the fixed order the road, cubes, colours and draws rely on.</summary>
+    void RunFrame(float dt)
+    {
+        RoadRenderer road = roadRenderer!;
+        VisualSceneSetup scene = levelConfig!;
+        float vis = scene.visibilityDistance;
+        float h = currentHPosition;
+        road.EnsureRoad(h, h + vis + 30f);
+        if (playing) cubeRenderer!.UpdateCubeSpawning(h, vis, road, currentLevel!.levels, random);
+        if (road.roadInstances.Count == 0 || !road.roadInstances[0]) return;
+        UpdateMovementAndCamera(dt);
+        if (playing) UpdateTouchCubeCollect();
+        UpdateDecor();
+        scene.UpdateLevelVisuals(currentHPosition, dt);
+        if (!playing) scene.FillRoadsWithDefaultColor();
+        UpdateVibration();
+        scene.UpdateTracers(currentHPosition, comboMultiplier.Value, dt);
+        scene.Render();
+    }
+
+    /// <summary>Moves the rider at the eased speed, corrected by the road's smoothed speed coefficient, and floats the camera after it.</summary>
+    public void UpdateMovementAndCamera(float dt)
+    {
+        RoadRenderer road = roadRenderer!;
+        Config cfg = config;
+        float h = currentHPosition;
+        road.GetRoad(h, out Vector3 p, out Vector3 up, out _, out float coeff);
+        road.GetRoad(h + cfg.cameraFutureLookAt, out Vector3 q, out _, out _);
+        float a = slopeSpeedBuff.Push(coeff);
+        currentHPosition = h + speed.Value * dt * CorrectMult(a, cfg.slopeSpeedCorrectionMult);
+
+        if (!cam) return;
+        Vector3 camPos = easiedCamPos.Push(p + up * cfg.cameraHeight);
+        // World up, not road up: the look-at point lifts the same way on slopes.
+        Vector3 look = easiedFuturePoint.Push(q - new Vector3(0f, cfg.cameraFutureLookUpTranslate, 0f));
+        Vector3 upHint = easiedUp.Push(up);
+        Transform t = cam!.transform;
+        t.position = camPos;
+        t.LookAt(look, upHint);
+    }
+
+    // HOOK(decorations): the scene configuration has no decoration list yet; return its list here once it has one.
+    static List<DecorationRenderer> SceneDecorations(VisualSceneSetup scene) => new();
+
+    public void UpdateDecor()
+    {
+        for (int i = 0; i < decorations.Count; i++) decorations[i].UpdateRoadPosition(currentHPosition);
+    }
+}
