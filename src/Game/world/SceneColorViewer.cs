@@ -1,6 +1,7 @@
 /// <summary>
 /// Shows a scene's colours on the ride of a <see cref="CubeViewer"/>: every frame after the ride it runs the
-/// scene's colour pass at the rider's position. Every third line is marked missed once its first cube is
+/// scene's colour pass at the rider's position, drives the tracers and lines the road with the scene's
+/// decorations. Every third line is marked missed once its first cube is
 /// passed; a line left behind without a miss releases the colour wave from its far end, as a perfect line does.
 /// </summary>
 public sealed class SceneColorViewer : Behaviour
@@ -13,6 +14,7 @@ public sealed class SceneColorViewer : Behaviour
     [NonSerialized] Vector3[]? frontLine;
     [NonSerialized] float frontLineEnd;
     [NonSerialized] bool frontLineMissed;
+    [NonSerialized] bool decorationsReady;
 
     protected override void LateUpdate()
     {
@@ -22,6 +24,24 @@ public sealed class SceneColorViewer : Behaviour
         FollowFrontLine(setup, setup.cubeRenderer, h);
         setup.UpdateLevelVisuals(h, Time.deltaTime);
         setup.UpdateTracers(h, 1, Time.deltaTime);
+        Decorate(setup, h);
+    }
+
+    // The rider draws the cubes already; only the decorations are drawn here.
+    void Decorate(VisualSceneSetup setup, float h)
+    {
+        List<DecorationRenderer> decorations = setup.decorations;
+        if (setup.roadRenderer == null || setup.roadRenderer.roadInstances.Count == 0) return;
+        if (!decorationsReady)
+        {
+            for (int i = 0; i < decorations.Count; i++) decorations[i].Setup(setup.roadRenderer);
+            decorationsReady = true;
+        }
+        for (int i = 0; i < decorations.Count; i++)
+        {
+            decorations[i].UpdateRoadPosition(h);
+            if (setup.cam != null) decorations[i].Render(setup.cam);
+        }
     }
 
     void FollowFrontLine(VisualSceneSetup setup, CubeRenderer cubes, float h)
