@@ -85,17 +85,17 @@ public static class DecorationMeshes
         return b.ToMesh("CrystalSpike");
     }
 
-    /// <summary>Thin posts 9.2 apart and a bar at height 5 with a glowing strip under it.</summary>
+    /// <summary>Thin posts 9.2 apart and a bar at height 7.5 (clear of the camera, 5 above the road) with a glowing strip under it.</summary>
     public static Mesh Gate()
     {
         var b = new MeshBuilder();
         for (int s = -1; s <= 1; s += 2)
         {
-            AddBox(b, new Vector3(4.6f * s, 2.5f, 0f), new Vector3(0.12f, 5f, 0.12f), Body);
-            AddBox(b, new Vector3(4.6f * s, 5.1f, 0f), new Vector3(0.16f, 0.2f, 0.16f), Accent);
+            AddBox(b, new Vector3(4.6f * s, 3.75f, 0f), new Vector3(0.12f, 7.5f, 0.12f), Body);
+            AddBox(b, new Vector3(4.6f * s, 7.6f, 0f), new Vector3(0.16f, 0.2f, 0.16f), Accent);
         }
-        AddBox(b, new Vector3(0f, 5f, 0f), new Vector3(9.32f, 0.1f, 0.1f), Body);
-        AddBox(b, new Vector3(0f, 4.935f, 0f), new Vector3(9f, 0.03f, 0.06f), Accent);
+        AddBox(b, new Vector3(0f, 7.5f, 0f), new Vector3(9.32f, 0.1f, 0.1f), Body);
+        AddBox(b, new Vector3(0f, 7.435f, 0f), new Vector3(9f, 0.03f, 0.06f), Accent);
         return b.ToMesh("Gate");
     }
 
