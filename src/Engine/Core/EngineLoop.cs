@@ -94,6 +94,7 @@ public static class EngineLoop
         UI.UiSystem.drawList.Clear();
         RenderSettings.Reset();
         RenderPipeline.afterOpaque.Clear();
+        Graphics.ClearQueue();
         renderer = null;
         beforeRender = null;
         generation++;

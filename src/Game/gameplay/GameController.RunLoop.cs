@@ -80,7 +80,7 @@ public partial class GameController
         if (taken != null)
             cunsumeParticleEffects = new CycleBuffer<Transform>(EffectPoolSize, () => Instantiate(taken).transform);
 
-        decorations = SceneDecorations(scene);
+        decorations = scene.decorations;
         for (int i = 0; i < decorations.Count; i++) decorations[i].Setup(road);
 
         playing = true;
@@ -137,9 +137,6 @@ public partial class GameController
         t.position = camPos;
         t.LookAt(look, upHint);
     }
-
-    // HOOK(decorations): the scene configuration has no decoration list yet; return its list here once it has one.
-    static List<DecorationRenderer> SceneDecorations(VisualSceneSetup scene) => new();
 
     public void UpdateDecor()
     {
