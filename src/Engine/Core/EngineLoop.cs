@@ -85,7 +85,10 @@ public static class EngineLoop
         RoutineRunner.Reset();
         GameTimers.Clear();
         FrameTickers.Clear();
+        // Continuations of the old runtime (a task finishing on another thread later) post to the old
+        // context and are dropped with it instead of running inside the fresh runtime.
         context.Clear();
+        context = new MainThreadContext();
         SceneManager.Reset();
         Resources.ClearCache();
         Time.Reset();
