@@ -11,6 +11,8 @@ public static class GameBoot
     public static Scene Start(string? sceneName)
     {
         EngineLoop.Initialize();
+        // Content files name components of the content library (text labels); its assembly must be loaded for them to resolve.
+        _ = typeof(GameTools.I18n.LocalizeLabel).Assembly;
         ContentLoader.Install();
         UiSystem.Install();
         if (SceneManager.sceneCountInBuildSettings == 0)

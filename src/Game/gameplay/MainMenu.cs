@@ -1,5 +1,5 @@
 /// <summary>The main menu. This file holds level generation.</summary>
-public partial class MainMenu : Behaviour
+public partial class MainMenu
 {
     const int RoadRulePicks = 10;
     const int PlainRoadPicks = 50;

@@ -21,19 +21,7 @@ public sealed class PlaythroughTests : GameTest
         cubes = gc.cubeRenderer!;
     }
 
-    /// <summary>Where to hold the pointer so the touch zone centres on the nearest cube of the first visible line, or null.</summary>
-    Vector2? UnderNextCube()
-    {
-        int i = cubes.visiblePackStartIndex;
-        if (i >= cubes.currPackCount) return null;
-        ref CubePack pack = ref cubes.packs[i];
-        if (pack.currentCount <= pack.currentStart) return null;
-        int slot = pack.currentCount - 1;
-        if (pack.hPos[slot] > gc.currentHPosition + GameController.config.touchCubeBuffer) return null;
-        Vector3 s = Camera.main!.WorldToScreenPoint(pack.position[slot]);
-        // The zone sits touchPermission below the finger.
-        return new Vector2(s.x, s.y + GameController.config.touchPermission * Screen.height);
-    }
+    Vector2? UnderNextCube() => CubeTouch.UnderNextCube(gc, cubes, Camera.main!);
 
     void Hold(Vector2? at)
     {

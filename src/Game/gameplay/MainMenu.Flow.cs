@@ -1,0 +1,85 @@
+using Glowlane.Engine.UI;
+
+/// <summary>
+/// The main menu: lives in the start scene on an object that survives scene loads, shows one start button per
+/// visual scene and the star row, and runs a level from a button press to the star row coloured by its score.
+/// This file holds the menu's start-up and the level flow.
+/// </summary>
+public partial class MainMenu : ConnectableObject
+{
+    /// <summary>Build index of the backdrop behind the menu and of the first visual scene.</summary>
+    public const int DefaultScene = 2;
+    /// <summary>Build index of the scene passed through when a level is left.</summary>
+    public const int TransitionScene = 1;
+
+    /// <summary>The star row, coloured after each level.</summary>
+    public List<Image> stars = new();
+    /// <summary>The menu panel; hidden while a level runs.</summary>
+    public GameObject? menu;
+    public List<RoadBlock> blocks = new();
+    /// <summary>Button i starts the visual scene with build index i + 2.</summary>
+    public List<Button> startButtons = new();
+
+    /// <summary>The controller of the current or last level.</summary>
+    [NonSerialized] public GameController? gc;
+    /// <summary>The level run started by the latest button press; completes once the menu is back (or the run failed).</summary>
+    [NonSerialized] public Task? run;
+
+    protected override void Awake()
+    {
+        GameController.config = Config.Load()!;
+        Debug.Log($"default scene {DefaultScene}");
+        SceneManager.LoadScene(DefaultScene);
+
+        // The scene switch happens after this frame, so the road blocks found now are templates placed here.
+        foreach (RoadBlock block in FindObjectsOfType<RoadBlock>())
+            if (block.gameObject.activeInHierarchy) block.gameObject.SetActive(false);
+
+        for (int i = 0; i < startButtons.Count; i++)
+        {
+            int scene = i + DefaultScene;
+            addConnection = startButtons[i].Subscribe(() => run = RunLevel(scene));
+        }
+    }
+
+    /// <summary>Plays one level in the scene with build index <paramref name="scene"/> and returns to the menu.</summary>
+    public async Task RunLevel(int scene)
+    {
+        try
+        {
+            await SceneManager.LoadSceneAsync(scene);
+
+            GameController template = Resources.Load<GameController>("GameController")
+                ?? throw new InvalidOperationException("The template \"GameController\" is missing");
+            gc = Instantiate(template.gameObject).GetComponent<GameController>()!;
+
+            VisualSceneSetup setup = FindObjectOfType<VisualSceneSetup>()
+                ?? throw new InvalidOperationException($"scene {scene} has no VisualSceneSetup");
+            setup.previewNode.SetActiveSafe(false);
+
+            Level level = MakeRandomLevel(setup);
+            gc.StartLevel(level, setup);
+            menu.SetActiveSafe(false);
+
+            GameController controller = gc;
+            while (!controller.finished) await Frame.NextFrame();
+
+            Destroy(controller.gameObject);
+            await SceneManager.LoadSceneAsync(TransitionScene);
+            menu.SetActiveSafe(true);
+            SceneManager.LoadScene(DefaultScene);
+            ColorStars(controller.starsCell.Value);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    /// <summary>Star k is white when k is below <paramref name="earned"/>, black otherwise.</summary>
+    public void ColorStars(int earned)
+    {
+        for (int k = 0; k < stars.Count; k++)
+            if (stars[k] != null) stars[k].color = k < earned ? Color.white : Color.black;
+    }
+}
