@@ -185,7 +185,8 @@ public static partial class ContentLoader
             {
                 // A template copy still under its holder: unparenting puts it at the root of the active scene.
                 go.transform.SetParent(null, false);
-                if (go.scene != scene) { go.scene?.RemoveRoot(go); scene.AddRoot(go); World.RefreshHierarchy(go); }
+                // An object that marked itself to survive scene loads while waking up stays a survivor.
+                if (go.scene != scene && go.scene != World.survivors) { go.scene?.RemoveRoot(go); scene.AddRoot(go); World.RefreshHierarchy(go); }
             }
             else
             {

@@ -22,6 +22,24 @@ public sealed class SceneFileTests : ContentTest
         ContentLoader.BuildList.Reload();
     }
 
+    sealed class Keeper : Behaviour
+    {
+        protected internal override void Awake() => DontDestroyOnLoad(gameObject);
+    }
+
+    [Fact]
+    public void Template_copy_that_survives_scene_loads_on_waking_stays_a_survivor()
+    {
+        Write("Resources/Prefabs/Keeper.json", $$"""{"name": "Keeper", "components": [{"type": "{{typeof(Keeper).FullName}}"}]}""");
+        Write("Scenes/Boot.scene.json", """{"roots": [{"name": "Menu", "template": "Prefabs/Keeper"}]}""");
+        Write("Scenes/Other.scene.json", """{"roots": []}""");
+        Write("Scenes/BuildList.json", """["Boot", "Other"]""");
+        ContentLoader.BuildList.Reload();
+        SceneManager.LoadSceneImmediate(0);
+        SceneManager.LoadSceneImmediate(1);
+        Assert.NotNull(EngineObject.FindObjectOfType<Keeper>());
+    }
+
     [Fact]
     public void Build_list_scene_builds_and_awake_sees_references()
     {
