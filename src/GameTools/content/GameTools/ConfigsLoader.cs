@@ -1,0 +1,78 @@
+using GameTools;
+using GameTools.CDN;
+using Log = ServerEngine.Debug;
+
+/// <summary>
+/// Installs the game configuration: from the device's cache file when its hash is the one the master configuration
+/// publishes, else from the CDN, keeping the downloaded bytes as the new cache.
+/// </summary>
+public static class ConfigsLoader
+{
+    /// <summary>The configuration file the editor tooling writes for debugging.</summary>
+    public const string ConfigsPathEditorDebug = "config.json";
+
+    /// <summary>The cache file, under the persistent data folder.</summary>
+    public const string ConfigsPathCache = "configCache";
+
+    public const string ConfigsPathOnCDN = Versioning.VersionManager.CurrBuildVersion + "/config";
+
+    public static bool CanLoadFromCache() => File.Exists(RecordIO.ResolvePath(ConfigsPathCache));
+
+    /// <summary>Installs the cached configuration; a missing or undecodable file reaches the caller as an error.</summary>
+    public static void LoadFromCache() => AppData.SetGameConfig(ReadCache);
+
+    /// <summary>
+    /// Installs the current game configuration and completes with true. A failed download, an undecodable download
+    /// or a missing <see cref="MasterConfig.instance"/> (with a cache present) fails the task and leaves the cache file as it was.
+    /// Must not run twice at once.
+    /// </summary>
+    public static async Task<bool> LoadConfig()
+    {
+        await AppData.SetGameConfig(FillFromCacheOrCdn);
+        return true;
+    }
+
+    static void ReadCache(AppData config)
+    {
+        using var file = new FileStream(RecordIO.ResolvePath(ConfigsPathCache), FileMode.Open, FileAccess.Read);
+        config.Deserialize(new BinaryDataReader(file));
+    }
+
+    static async Task FillFromCacheOrCdn(AppData config)
+    {
+        if (TryReadCache(config))
+        {
+            ulong cached = config.CalculateHash();
+            MasterConfig master = MasterConfig.instance
+                ?? throw new InvalidOperationException("The master config must be downloaded before the game config is loaded");
+            if (cached == master.configHash)
+            {
+                Log.Log(string.Format("use local cached config with hash: {0}", cached));
+                return;
+            }
+            Log.Log(string.Format("config redownloading: cached = {0}, latest = {1}", cached, master.configHash));
+        }
+
+        byte[] data = await BaseCDNController.Instance.DownloadFileAsync(ConfigsPathOnCDN, forceDisableCDN: false, request: null)
+            ?? throw new QuorvexException("cant download game config from " + ConfigsPathOnCDN);
+        // Decoded before the cache is written, so a download that does not decode never replaces a good cache.
+        AppData.SetGameConfig(fresh => RecordIO.FromBytes(data, fresh));
+        RecordIO.WriteBytesToFile(ConfigsPathCache, data, lengthPrefixed: false);
+    }
+
+    /// <summary>Whether the cache file exists and decoded into <paramref name="config"/>; an unreadable one is logged and counts as absent.</summary>
+    static bool TryReadCache(AppData config)
+    {
+        if (!CanLoadFromCache()) return false;
+        try
+        {
+            ReadCache(config);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Log("cant load config from file from cache path:" + ConfigsPathCache + "\nerror:" + e.Message + "\n" + e.StackTrace);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using GameTools.CDN;
+using Log = ServerEngine.Debug;
+
+namespace GameTools;
+
+public partial class MasterConfig
+{
+    /// <summary>
+    /// Downloads, decodes and installs the master configuration as <see cref="instance"/>. False when the download
+    /// failed (the CDN client logged it) or the bytes do not decode; <see cref="instance"/> is then unchanged.
+    /// With <paramref name="log"/> the installed record is logged as indented JSON.
+    /// </summary>
+    public static async Task<bool> Download(bool log = false)
+    {
+        byte[]? data = await BaseCDNController.Instance.DownloadFileAsync(masterConfigCDNPath, forceDisableCDN: true, request: null);
+        if (data == null) return false;
+
+        MasterConfig config;
+        try
+        {
+            config = RecordIO.FromBytes<MasterConfig>(data) ?? throw new QuorvexException("cant deserialize master config");
+        }
+        catch (Exception e)
+        {
+            Log.Log("master config deserialization exception " + e.Message + "\n" + e.StackTrace);
+            return false;
+        }
+
+        instance = config;
+        if (log) Log.Log("downloaded master config = " + RecordIO.ToJsonText(config, indented: true));
+        return true;
+    }
+
+    /// <summary>Completes once <see cref="instance"/> is set: at once when it already is, else at the frame after it was set.</summary>
+    public static async Task InstanceExistance()
+    {
+        while (instance == null) await ServerEngine.Frame.one;
+    }
+
+    /// <summary>Installs a stand-alone configuration (up to date, no hashes) for tools that run without a CDN.</summary>
+    public static void SetForEditorTools() =>
+        instance = new MasterConfig { status = VersionStatus.UpToDate, configHash = 0 };
+}
