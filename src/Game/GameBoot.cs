@@ -15,6 +15,8 @@ public static class GameBoot
         _ = typeof(GameTools.I18n.LocalizeLabel).Assembly;
         ContentLoader.Install();
         UiSystem.Install();
+        // The pipeline's renderer feature: the cube hull draw after opaque rendering, in every scene.
+        Resources.Load<InstanceRenderFeature>(InstanceRenderFeature.AssetPath)?.Create();
         if (SceneManager.sceneCountInBuildSettings == 0)
             throw new InvalidOperationException($"no scenes: {ContentLoader.BuildList.folder}/BuildList.json is missing or empty");
         int index = 0;
