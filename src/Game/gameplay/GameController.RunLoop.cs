@@ -64,12 +64,7 @@ public partial class GameController
         RoadRenderer road = scene.roadRenderer
             ?? throw new InvalidOperationException($"scene setup '{scene.gameObject.name}' has no road renderer");
         roadRenderer = road;
-        road.roadsTemplates.Clear();
-        road.roadsTemplates.AddRange(level.roads);
-        road.initialTemplates = new List<RoadBlock>(level.roads);
-        road.Setup(scene.roadMaterial);
-        road.defaultEmissionColor = scene.baseColor;
-        road.EnsureRoad(0f, scene.visibilityDistance);
+        road.InstallLevel(level.roads, scene.roadMaterial, scene.baseColor, scene.visibilityDistance);
         scene.wavePos = 300f;
 
         pausedEventSystem = EventSystem.current;

@@ -30,12 +30,7 @@ public sealed class CubeViewer : Behaviour
         random = new SeededRandom(level.seed);
 
         RoadRenderer road = setup.roadRenderer;
-        road.roadsTemplates.Clear();
-        road.roadsTemplates.AddRange(level.roads);
-        road.initialTemplates = new List<RoadBlock>(level.roads);
-        road.Setup(setup.roadMaterial);
-        road.defaultEmissionColor = setup.baseColor;
-        road.EnsureRoad(0f, setup.visibilityDistance);
+        road.InstallLevel(level.roads, setup.roadMaterial, setup.baseColor, setup.visibilityDistance);
 
         setup.cubeRenderer.Setup();
         setup.cubeRenderer.plannedCubes += tuning.sectionPause + 30f;

@@ -16,6 +16,17 @@ public sealed class RoadRenderer : Behaviour
     [NonSerialized] public List<RoadBlock> roadInstances = new();
     public Color defaultEmissionColor = Color.white;
 
+    /// <summary>Starts the road of a level: its roads in order, then picks from the same set; places the first blocks.</summary>
+    public void InstallLevel(List<RoadBlock> roads, Material? roadMaterial, Color emission, float visibilityDistance)
+    {
+        roadsTemplates.Clear();
+        roadsTemplates.AddRange(roads);
+        initialTemplates = new List<RoadBlock>(roads);
+        Setup(roadMaterial);
+        defaultEmissionColor = emission;
+        EnsureRoad(0f, visibilityDistance);
+    }
+
     /// <summary>Forgets every block under the renderer and empties the chain.</summary>
     public void Setup(Material? roadMaterial)
     {
