@@ -55,19 +55,36 @@ public static partial class ContentLoader
     public static GameObject[] PopulateScene(string fullPath, Scene scene)
     {
         using JsonDocument doc = Open(fullPath, out ContentReader reader);
-        if (KindOf(doc.RootElement, reader) != ContentKind.Scene) throw reader.Fail(null, "is not a scene file (it has no \"roots\")");
-        return BuildScene(doc.RootElement, reader, scene);
+        return BuildSceneFile(doc.RootElement, reader, scene);
     }
 
     /// <summary>Builds a scene file's objects into the active scene.</summary>
     public static GameObject[] LoadSceneFile(string fullPath) => PopulateScene(fullPath, SceneManager.GetActiveScene());
 
-    /// <summary>Reads content from text; <paramref name="file"/> names it in messages.</summary>
-    internal static EngineObject LoadText(string json, string file)
+    /// <summary>
+    /// Reads content that is not a scene from text; <paramref name="file"/> names it in messages. Asset paths look in
+    /// <paramref name="scope"/> first, then in the built-in resources.
+    /// </summary>
+    internal static EngineObject LoadText(string json, string file, IAssetScope? scope = null)
     {
-        var reader = new ContentReader(file);
+        var reader = new ContentReader(file, scope);
         using JsonDocument doc = ContentReader.Parse(json, file);
         return Read(doc.RootElement, reader, KindOf(doc.RootElement, reader));
+    }
+
+    /// <summary>Builds a scene from text into <paramref name="scene"/>, asset paths and template copies looking in <paramref name="scope"/> first.</summary>
+    internal static GameObject[] PopulateSceneText(string json, string file, Scene scene, IAssetScope? scope)
+    {
+        var reader = new ContentReader(file, scope);
+        using JsonDocument doc = ContentReader.Parse(json, file);
+        return BuildSceneFile(doc.RootElement, reader, scene);
+    }
+
+    /// <summary>What content text holds by the rules of <see cref="KindOf(JsonElement, ContentReader)"/>; throws on text that is not a JSON object.</summary>
+    internal static ContentKind KindOf(string json, string file)
+    {
+        using JsonDocument doc = ContentReader.Parse(json, file);
+        return KindOf(doc.RootElement, new ContentReader(file));
     }
 
     static EngineObject? LoadResource(string fullPath, string resourcePath, Type requested)
@@ -157,6 +174,12 @@ public static partial class ContentLoader
         GameObject go = builder.Build(root, "", kindKey);
         builder.Finish();
         return go;
+    }
+
+    static GameObject[] BuildSceneFile(JsonElement root, ContentReader reader, Scene scene)
+    {
+        if (KindOf(root, reader) != ContentKind.Scene) throw reader.Fail(null, "is not a scene file (it has no \"roots\")");
+        return BuildScene(root, reader, scene);
     }
 
     static readonly HashSet<string> sceneKeys = new(StringComparer.Ordinal) { "kind", "roots" };

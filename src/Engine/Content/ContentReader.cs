@@ -20,10 +20,17 @@ internal sealed class ContentReader
 
     readonly Dictionary<string, EngineObject> ids = new(StringComparer.Ordinal);
 
-    internal ContentReader(string file) { this.file = file; }
+    internal ContentReader(string file, IAssetScope? scope = null)
+    {
+        this.file = file;
+        this.scope = scope;
+    }
 
     /// <summary>The file as shown in messages ("assets/Resources/config.json").</summary>
     internal string file { get; }
+
+    /// <summary>Where asset paths are looked up before the built-in resources (the file's bundle), or null.</summary>
+    internal IAssetScope? scope { get; }
 
     internal static JsonDocument Parse(string json, string file)
     {
@@ -320,13 +327,20 @@ internal sealed class ContentReader
 
     static string Describe(EngineObject o) => o is Component c ? $"{c.GetType().Name} on '{c.gameObject.name}'" : o.GetType().Name;
 
-    EngineObject ResolveAsset(string assetPath, Type type, string path)
+    /// <summary>
+    /// The asset at <paramref name="assetPath"/> as <paramref name="type"/>: the scope's entry of that path when it
+    /// has one, else the built-in resource. Throws naming the field when there is none or it is of another type.
+    /// </summary>
+    internal EngineObject ResolveAsset(string assetPath, Type type, string path)
     {
+        if (scope?.Find(assetPath) is { } entry)
+            return Resources.Pick(entry, type) ?? throw Fail(path, $"entry '{assetPath}' of {scope.description} is a {Describe(entry)}, not a {type.Name}");
         EngineObject? o = Resources.Load(assetPath, type);
         if (o != null) return o;
         EngineObject? any = Resources.Load(assetPath, typeof(EngineObject));
+        string where = scope == null ? "" : $"no entry '{assetPath}' in {scope.description} and ";
         throw Fail(path, any == null
-            ? $"no resource '{assetPath}' under {ContentLoader.Display(Resources.root)}"
+            ? $"{where}no resource '{assetPath}' under {ContentLoader.Display(Resources.root)}"
             : $"resource '{assetPath}' is a {any.GetType().Name}, not a {type.Name}");
     }
 

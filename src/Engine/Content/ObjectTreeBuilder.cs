@@ -110,9 +110,7 @@ internal sealed class ObjectTreeBuilder
     GameObject InstanceOf(JsonElement tpl, string path)
     {
         if (tpl.ValueKind != JsonValueKind.String) throw reader.Expected(path, "a template resource path", tpl);
-        string resource = tpl.GetString()!;
-        if (Resources.Load(resource, typeof(GameObject)) is not GameObject template)
-            throw reader.Fail(path, $"no template '{resource}' under {ContentLoader.Display(Resources.root)}");
+        var template = (GameObject)reader.ResolveAsset(tpl.GetString()!, typeof(GameObject), path);
         // Parented to a holder outside the scenes so the copy stays a template until the file is done.
         GameObject holder = GameObject.CreateTemplate("holder");
         GameObject copy = EngineObject.Instantiate(template, holder.transform);

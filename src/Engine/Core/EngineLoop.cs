@@ -81,6 +81,7 @@ public static class EngineLoop
     /// <summary>Destroys every object and forgets all state: a fresh runtime (tests, or a new boot).</summary>
     public static void Reset()
     {
+        AssetBundle.UnloadAllAssetBundles(false);
         World.Reset();
         RoutineRunner.Reset();
         GameTimers.Clear();

@@ -81,7 +81,8 @@ public static class Resources
 
     internal static void ResetRegistrations() => registered.Clear();
 
-    static EngineObject? Pick(EngineObject obj, Type type)
+    /// <summary>The object itself when it is of <paramref name="type"/>, a template's component of that type, or null.</summary>
+    internal static EngineObject? Pick(EngineObject obj, Type type)
     {
         if (type.IsInstanceOfType(obj)) return obj;
         // A template asked for by one of its components.
