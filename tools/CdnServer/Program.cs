@@ -1,54 +1,48 @@
-using System.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
+using System.Runtime.InteropServices;
+using CdnServer;
 
 // Serves a CDN folder over HTTP on 127.0.0.1, so the game can be pointed at it with GLOWLANE_CDN_URL.
-// Usage: dotnet run --project tools/CdnServer -- --root FOLDER [--port N]   (port 0 picks a free one)
+
+const string usage =
+    "usage: CdnServer --root FOLDER [--port N] [fault options]   (port 0 picks a free one)\n" +
+    CdnFaults.Usage + "\n" +
+    "PATH is the request path without the leading \"/\", e.g. 1.0.21/config; fault options repeat.";
 
 string? root = null;
 int port = 8080;
+var faults = new CdnFaults();
 for (int i = 0; i < args.Length; i++)
 {
-    switch (args[i])
+    string option = args[i];
+    bool hasValue = i + 1 < args.Length;
+    switch (option)
     {
-        case "--root" when i + 1 < args.Length: root = args[++i]; break;
-        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535: port = p; i++; break;
+        case "--root" when hasValue: root = args[++i]; break;
+        case "--port" when hasValue && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535: port = p; i++; break;
+        case "--fail" or "--stall" or "--cut" when hasValue:
+            if (!faults.TryAddOption(option, args[++i], out string? error))
+            {
+                Console.Error.WriteLine(error);
+                Console.Error.WriteLine(usage);
+                return 2;
+            }
+            break;
         default:
-            Console.Error.WriteLine("usage: CdnServer --root FOLDER [--port N]");
+            Console.Error.WriteLine(usage);
             return 2;
     }
 }
 if (root == null || !Directory.Exists(root))
 {
-    Console.Error.WriteLine("usage: CdnServer --root FOLDER [--port N]  (the folder must exist)");
+    Console.Error.WriteLine(usage + "\n(the folder must exist)");
     return 2;
 }
-root = Path.GetFullPath(root);
 
-var builder = WebApplication.CreateSlimBuilder();
-builder.Logging.SetMinimumLevel(LogLevel.Warning);
-builder.WebHost.ConfigureKestrel(o => o.Listen(IPAddress.Loopback, port));
-var app = builder.Build();
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
 
-// CDN files have no extension ("masterConfig", bundle ids), so every file is plain bytes.
-// The physical provider keeps requests inside the root and hides dot files.
-app.UseStaticFiles(new StaticFileOptions
-{
-    FileProvider = new PhysicalFileProvider(root),
-    ContentTypeProvider = new FileExtensionContentTypeProvider(),
-    ServeUnknownFileTypes = true,
-    DefaultContentType = "application/octet-stream",
-});
-
-await app.StartAsync();
-var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
-foreach (string address in addresses?.Addresses ?? []) Console.WriteLine($"Serving {root} at {address}/");
-await app.WaitForShutdownAsync();
+await using var host = await CdnServerHost.StartAsync(root, port, faults, Console.Out);
+Console.WriteLine($"Serving {host.root} at {host.address}");
+await stop.Task;
 return 0;

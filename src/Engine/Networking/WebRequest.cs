@@ -8,14 +8,19 @@ namespace Glowlane.Engine;
 /// in the frame after it ended, so <see cref="isDone"/> and the results change only there. Await the
 /// request (on the main thread) to resume once it is done.
 /// </summary>
-public sealed class WebRequest : IDisposable
+public sealed partial class WebRequest : IDisposable
 {
+    // No decompression: a small compressed body must not inflate past the size limit. Redirects are
+    // followed by hand, to the same address only.
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
-        AutomaticDecompression = DecompressionMethods.All,
+        AutomaticDecompression = DecompressionMethods.None,
+        AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
     })
     { Timeout = Timeout.InfiniteTimeSpan };
+
+    static long defaultMaxBytes = 256L * 1024 * 1024;
 
     readonly Uri uri;
     readonly object gate = new();
@@ -38,11 +43,31 @@ public sealed class WebRequest : IDisposable
     {
         var uri = new Uri(url, UriKind.Absolute);
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            throw new ArgumentException("Only http and https URLs can be requested: " + url, nameof(url));
+            throw new ArgumentException("Only http and https URLs can be requested: " + SafeUrl.WithoutUserInfo(url), nameof(url));
         return new WebRequest(uri);
     }
 
     public string url { get; }
+
+    /// <summary>The body size limit new requests start with, in bytes (256 MB unless changed).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not positive.</exception>
+    public static long maxBodyBytes
+    {
+        get => Interlocked.Read(ref defaultMaxBytes);
+        set => Interlocked.Exchange(ref defaultMaxBytes, Positive(value));
+    }
+
+    /// <summary>
+    /// The largest body this request accepts, in bytes; a longer body (declared or streamed) fails as a
+    /// connection error "Response body exceeds the limit of N bytes". Set before sending.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not positive.</exception>
+    public long maxBytes
+    {
+        get => limit;
+        set => limit = Positive(value);
+    }
+    long limit = maxBodyBytes;
 
     /// <summary>Seconds without any progress (no headers, no bytes) after which the request fails; 0 waits forever.</summary>
     public float timeout { get; set; }
@@ -123,42 +148,6 @@ public sealed class WebRequest : IDisposable
         EngineLoop.context.Post(static s => ((DeliveredOutcome)s!).Deliver(), new DeliveredOutcome(this, outcome));
     }
 
-    async Task<Outcome> Download(CancellationToken token)
-    {
-        KeepAlive();
-        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-        using HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        long code = (long)response.StatusCode;
-        Interlocked.Exchange(ref liveResponseCode, code);
-        long? length = response.Content.Headers.ContentLength;
-        if (length is long l) Interlocked.Exchange(ref expectedBytes, l);
-        KeepAlive();
-
-        await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        byte[] data = length is long known and <= int.MaxValue ? new byte[known] : new byte[16 * 1024];
-        int filled = 0;
-        while (true)
-        {
-            if (filled == data.Length)
-            {
-                if (length != null) break;
-                Array.Resize(ref data, data.Length * 2);
-            }
-            int n = await body.ReadAsync(data.AsMemory(filled), token).ConfigureAwait(false);
-            if (n == 0) break;
-            filled += n;
-            Interlocked.Exchange(ref receivedBytes, filled);
-            KeepAlive();
-        }
-        if (length is long expected && filled != expected)
-            return new Outcome(WebRequestResult.ConnectionError, code, $"Connection cut: received {filled} of {expected} bytes", null);
-        if (filled != data.Length) Array.Resize(ref data, filled);
-
-        bool success = code >= 200 && code <= 299;
-        string? error = success ? null : $"HTTP/{response.Version.ToString(2)} {code} {response.ReasonPhrase}".TrimEnd();
-        return new Outcome(success ? WebRequestResult.Success : WebRequestResult.ProtocolError, code, error, data);
-    }
-
     // Restarts the stall clock: the time-out counts from the last sign of progress, so big downloads are fine.
     void KeepAlive()
     {
@@ -197,6 +186,9 @@ public sealed class WebRequest : IDisposable
             catch (Exception e) { Debug.LogException(e); }
         }
     }
+
+    static long Positive(long value) =>
+        value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The size limit must be positive.");
 
     readonly record struct Outcome(WebRequestResult result, long responseCode, string? error, byte[]? bytes);
 

@@ -60,6 +60,23 @@ public sealed class LoopbackServer : IDisposable
         c.Response.Abort();
     });
 
+    /// <summary>Answers <paramref name="status"/> with a Location header pointing at <paramref name="location"/>.</summary>
+    public void Redirect(string path, string location, int status = 302) => Route(path, (c, _) =>
+    {
+        c.Response.RedirectLocation = location;
+        return Reply(c, status, []);
+    });
+
+    /// <summary>Streams <paramref name="length"/> zero bytes chunked, without a Content-Length.</summary>
+    public void Chunked(string path, long length) => Route(path, async (c, token) =>
+    {
+        c.Response.SendChunked = true;
+        byte[] chunk = new byte[64 * 1024];
+        for (long sent = 0; sent < length; sent += chunk.Length)
+            await c.Response.OutputStream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, length - sent)), token);
+        c.Response.Close();
+    });
+
     static async Task Reply(HttpListenerContext c, int status, byte[] body)
     {
         c.Response.StatusCode = status;

@@ -2,26 +2,8 @@ using System.Text;
 
 namespace Glowlane.Engine.Tests.Networking;
 
-public sealed class WebRequestTests : EngineTest
+public sealed class WebRequestTests : WebRequestTest
 {
-    readonly LoopbackServer server = new();
-
-    public WebRequestTests() => EngineLoop.Initialize();
-
-    public override void Dispose()
-    {
-        server.Dispose();
-        base.Dispose();
-    }
-
-    WebRequest Send(string path, float timeout = 5)
-    {
-        var request = WebRequest.Get(server.Url(path));
-        request.timeout = timeout;
-        request.SendWebRequest();
-        return request;
-    }
-
     [Fact]
     public void Progress_follows_the_body_and_the_whole_body_arrives()
     {

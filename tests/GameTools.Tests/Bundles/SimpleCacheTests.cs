@@ -69,17 +69,35 @@ public sealed class SimpleCacheTests : BundleCacheTest
     }
 
     [Fact]
-    public void A_write_that_cannot_open_the_file_is_logged_and_does_not_fail()
+    public void A_write_that_fails_is_logged_and_does_not_fail()
     {
         Plant("busy", [7]);
+        // A folder where the temporary file would go cannot be written into: the cache folder itself is a file.
+        Directory.Delete(CacheFolder, recursive: true);
+        File.WriteAllBytes(CacheFolder, [0]);
 
-        using (new FileStream(CacheFile("busy"), FileMode.Open, FileAccess.Write, FileShare.None))
-            Await(SimpleCache.CacheBundle("busy", [1, 2, 3]));
+        Await(SimpleCache.CacheBundle("busy", [1, 2, 3]));
 
         string error = Assert.Single(log.Errors);
         Assert.StartsWith("bundle \"busy\" cache write failed with error ", error);
         Assert.Contains("\n", error);
-        Assert.Equal(new byte[] { 7 }, SimpleCache.ReadBundleData("busy"));
+    }
+
+    [Fact]
+    public void Left_over_temporary_files_are_not_bundles_and_survive_clearing()
+    {
+        SimpleCache.SaveManifest(Manifests.Of("a=1"));
+        AwaitManifestFile(RecordIO.ToBytes(Manifests.Of("a=1")));
+        Plant("a", [1]);
+        Plant(".a.0123456789ab.tmp", [1]);
+        Plant(".AppManifest.0123456789ab.TMP", [1]);
+
+        Assert.Equal(["a"], SimpleCache.GetCachedBundleNames());
+        SimpleCache.ClearObsoleteAndSaveNewManifest(Manifests.Of("b=1"));
+        AwaitManifestFile(RecordIO.ToBytes(Manifests.Of("b=1")));
+
+        Assert.Empty(SimpleCache.GetCachedBundleNames());
+        Assert.True(File.Exists(CacheFile(".a.0123456789ab.tmp")));
     }
 
     [Fact]
@@ -148,6 +166,10 @@ public sealed class SimpleCacheTests : BundleCacheTest
     [InlineData("bad\0name")]
     [InlineData("line\nbreak")]
     [InlineData("AppManifest")]
+    [InlineData("appmanifest")]
+    [InlineData("APPMANIFEST")]
+    [InlineData(".level1.0123456789ab.tmp")]
+    [InlineData(".x.TMP")]
     public void Ids_that_are_not_plain_file_names_never_reach_the_disk(string id)
     {
         Assert.Throws<ArgumentException>(() => SimpleCache.GetBundlePath(id));

@@ -32,7 +32,7 @@ public abstract class CdnTest : IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         log.Dispose();
         server.Dispose();

@@ -24,6 +24,7 @@ public static class ConfigsLoader
     /// <summary>
     /// Installs the current game configuration and completes with true. A failed download, an undecodable download
     /// or a missing <see cref="MasterConfig.instance"/> (with a cache present) fails the task and leaves the cache file as it was.
+    /// A downloaded configuration that cannot be written to the cache is still installed (the write failure is logged as an error).
     /// Must not run twice at once.
     /// </summary>
     public static async Task<bool> LoadConfig()
@@ -57,7 +58,20 @@ public static class ConfigsLoader
             ?? throw new QuorvexException("cant download game config from " + ConfigsPathOnCDN);
         // Decoded before the cache is written, so a download that does not decode never replaces a good cache.
         AppData.SetGameConfig(fresh => RecordIO.FromBytes(data, fresh));
-        RecordIO.WriteBytesToFile(ConfigsPathCache, data, lengthPrefixed: false);
+        SaveCache(data);
+    }
+
+    // The configuration is installed either way: a cache that cannot be written only costs a download next time.
+    static void SaveCache(byte[] data)
+    {
+        try
+        {
+            RecordIO.WriteBytesToFile(ConfigsPathCache, data, lengthPrefixed: false);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("config cache write failed with error " + e.Message + "\n" + e.StackTrace);
+        }
     }
 
     /// <summary>Whether the cache file exists and decoded into <paramref name="config"/>; an unreadable one is logged and counts as absent.</summary>

@@ -7,7 +7,8 @@ public partial class MasterConfig
 {
     /// <summary>
     /// Downloads, decodes and installs the master configuration as <see cref="instance"/>. False when the download
-    /// failed (the CDN client logged it) or the bytes do not decode; <see cref="instance"/> is then unchanged.
+    /// failed (the CDN client logged it) or the bytes are not exactly one record with a known status;
+    /// <see cref="instance"/> is then unchanged.
     /// With <paramref name="log"/> the installed record is logged as indented JSON.
     /// </summary>
     public static async Task<bool> Download(bool log = false)
@@ -18,7 +19,7 @@ public partial class MasterConfig
         MasterConfig config;
         try
         {
-            config = RecordIO.FromBytes<MasterConfig>(data) ?? throw new QuorvexException("cant deserialize master config");
+            config = Decode(data);
         }
         catch (Exception e)
         {
@@ -29,6 +30,15 @@ public partial class MasterConfig
         instance = config;
         if (log) Log.Log("downloaded master config = " + RecordIO.ToJsonText(config, indented: true));
         return true;
+    }
+
+    static MasterConfig Decode(byte[] data)
+    {
+        var config = new MasterConfig();
+        var reader = new BinaryDataReader(data);
+        config.Deserialize(reader);
+        if (!reader.AtEnd) throw new QuorvexCorruptedOrInvalidDataLayout("trailing bytes after the master config record");
+        return config;
     }
 
     /// <summary>Completes once <see cref="instance"/> is set: at once when it already is, else at the frame after it was set.</summary>

@@ -24,9 +24,11 @@ public partial class MasterConfig : ISerializable, IJsonSerializable
         bundlesHash.Serialize(writer);
     }
 
+    /// <summary>Reads the record; a status outside <see cref="VersionStatus"/> raises <see cref="QuorvexCorruptedOrInvalidDataLayout"/>.</summary>
     public void Deserialize(BinaryDataReader reader)
     {
         status = SerializationTools.ReadEnum<VersionStatus>(reader);
+        if (!Enum.IsDefined(status)) throw new QuorvexCorruptedOrInvalidDataLayout("unknown version status " + (int)status);
         configHash = reader.ReadUInt64();
         bundlesHash.Deserialize(reader);
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Glowlane.Engine;
 using Log = ServerEngine.Debug;
 
 namespace GameTools;
@@ -59,13 +60,16 @@ public static class RecordIO
     public static T FromJsonText<T>(string json, T? instance = default) where T : IJsonSerializable, new() =>
         SerializationTools.ReadAsJsonRoot(new JsonReader(json), instance);
 
-    /// <summary>Creates or truncates the file at the resolved path and writes the record's JSON.</summary>
+    /// <summary>Replaces the file at the resolved path by the record's JSON, atomically: a failed write leaves the old file.</summary>
     public static void SaveToJsonFile(IJsonSerializable record, string name, bool indented)
     {
         string path = ResolvePath(name);
         Log.Log(string.Format("Saving {0} to : ", record) + path);
-        using var writer = new JsonWriter(new StreamWriter(path, append: false, Utf8NoBom), indented);
-        SerializationTools.WriteJson(record, writer);
+        AtomicFile.Write(path, stream =>
+        {
+            using var writer = new JsonWriter(new StreamWriter(stream, Utf8NoBom, leaveOpen: true), indented);
+            SerializationTools.WriteJson(record, writer);
+        });
     }
 
     /// <summary>Reads the record from its JSON file; any failure (a missing file included) gives the default and never raises.</summary>
@@ -86,19 +90,22 @@ public static class RecordIO
         }
     }
 
-    /// <summary>Writes bytes to the resolved path; the length-prefixed form starts with a 32-bit length.</summary>
+    /// <summary>
+    /// Replaces the file at the resolved path by the bytes, atomically (a failed write leaves the old file); the
+    /// length-prefixed form starts with a 32-bit length.
+    /// </summary>
     public static void WriteBytesToFile(string name, byte[] bytes, bool lengthPrefixed)
     {
-        using var stream = new FileStream(ResolvePath(name), FileMode.Create, FileAccess.Write);
-        if (lengthPrefixed)
+        if (!lengthPrefixed)
+        {
+            AtomicFile.Write(ResolvePath(name), bytes);
+            return;
+        }
+        AtomicFile.Write(ResolvePath(name), stream =>
         {
             using var writer = new BinaryDataWriter(stream, leaveOpen: true);
             SerializationTools.WriteByteArray(writer, bytes);
-        }
-        else
-        {
-            stream.Write(bytes);
-        }
+        });
     }
 
     public static byte[] ReadBytesFromFile(string name, bool lengthPrefixed)

@@ -58,6 +58,7 @@ public sealed class SettingsDB : IJsonSerializable
     /// <summary>Replaces the shared instance by the defaults; the file is not touched.</summary>
     public static void Reset() => _instanceCell.Value = Default();
 
+    /// <summary>Writes the shared instance to the file atomically: a failed write raises and leaves the old file.</summary>
     public static void SaveLocally()
     {
         SettingsDB? settings = _instanceCell.Value;

@@ -1,14 +1,21 @@
+using Glowlane.Engine;
+
 public static partial class SimpleCache
 {
     // Bundle ids come from a downloaded manifest; as file names they must stay directly inside the cache folder
-    // and must not overwrite the cached manifest.
+    // and must not overwrite the cached manifest (on a case-insensitive disk in any spelling) nor look like a
+    // temporary file of a write in progress.
     static bool IsSafeFileName(string? name)
     {
-        if (string.IsNullOrEmpty(name) || name == "." || name == ".." || name == ManifestFileName) return false;
+        if (string.IsNullOrEmpty(name) || name == "." || name == ".." || !IsBundleFileName(name)) return false;
         foreach (char c in name)
             if (c == '/' || c == '\\' || c == ':' || char.IsControl(c)) return false;
         return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
     }
+
+    // A file in the cache folder that may be a bundle: neither the manifest nor a temporary file.
+    static bool IsBundleFileName(string name) =>
+        !name.Equals(ManifestFileName, StringComparison.OrdinalIgnoreCase) && !AtomicFile.IsTemporary(name);
 
     static string CheckedFileName(string bundleName) => IsSafeFileName(bundleName)
         ? bundleName

@@ -6,7 +6,7 @@ public static partial class SimpleCache
 {
     public static void SaveManifest(AppManifest manifest) => SaveManifest(RecordIO.ToBytes(manifest));
 
-    /// <summary>Starts writing the manifest file and returns before it is written.</summary>
+    /// <summary>Starts replacing the manifest file (atomically) and returns before it is written.</summary>
     public static void SaveManifest(byte[] newManifestData) => _ = WriteFile(ManifestFileName, ManifestPath, newManifestData);
 
     public static bool HasCachedBundleManifest() => File.Exists(ManifestPath());
@@ -42,7 +42,7 @@ public static partial class SimpleCache
             foreach (string file in Directory.GetFiles(BundleCachePath))
             {
                 string name = Path.GetFileName(file);
-                if (name == ManifestFileName) continue;
+                if (!IsBundleFileName(name)) continue;
                 if (IsObsolete(newBundlesManifests.GetManifest(name), old.GetManifest(name))) File.Delete(file);
             }
         }

@@ -1,10 +1,12 @@
 using GameTools;
 using GameTools.AssetBundles;
+using Glowlane.Engine;
 using Log = ServerEngine.Debug;
 
 /// <summary>
 /// The device's bundle cache: one file per downloaded bundle, named by its id, and the cached manifest
 /// "AppManifest", all in <see cref="BundleCachePath"/>. The folder's content is the cache (no index, no size limit).
+/// Every file is written atomically (<see cref="AtomicFile"/>); left-over temporary files are not bundles.
 /// </summary>
 public static partial class SimpleCache
 {
@@ -36,8 +38,8 @@ public static partial class SimpleCache
     }
 
     /// <summary>
-    /// Writes <paramref name="data"/> as the bundle's file in one asynchronous write. Never fails: a write that
-    /// cannot be made (the file is open elsewhere, an unsafe id, a full disk) is logged and the bundle stays uncached.
+    /// Replaces the bundle's file by <paramref name="data"/> atomically: a failed or interrupted write leaves the old
+    /// file. Never fails: a write that cannot be made (an unsafe id, a full disk) is logged and the bundle stays as it was.
     /// </summary>
     public static Task CacheBundle(string bundleName, byte[] data) => WriteFile(bundleName, () => GetBundlePath(bundleName), data);
 
@@ -46,11 +48,7 @@ public static partial class SimpleCache
         try
         {
             CheckBundleDir();
-            await using var file = new FileStream(path(), FileMode.OpenOrCreate, FileAccess.Write,
-                FileShare.None, bufferSize: data.Length, useAsync: true);
-            // Truncating only once the file is ours, so a writer that is refused cannot cut a file being written.
-            file.SetLength(data.Length);
-            await file.WriteAsync(data);
+            await AtomicFile.WriteAsync(path(), data);
         }
         catch (Exception e)
         {
@@ -66,7 +64,7 @@ public static partial class SimpleCache
         foreach (string file in files)
         {
             string name = Path.GetFileName(file);
-            if (name != ManifestFileName) names.Add(name);
+            if (IsBundleFileName(name)) names.Add(name);
         }
         return names.ToArray();
     }

@@ -1,3 +1,5 @@
+using Glowlane.Engine;
+
 namespace GameTools.CDN;
 
 public partial class BunnyCDNController
@@ -13,14 +15,42 @@ public partial class BunnyCDNController
 
         public const string DefaultLoadUrl = "https://" + PullZoneName + ".b-cdn.net/";
 
-        static string loadUrl = Check(Environment.GetEnvironmentVariable(LoadUrlVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : DefaultLoadUrl);
+        const long DefaultMaxDownloadBytes = 256L * 1024 * 1024;
 
-        /// <summary>The base URL of the pull zone: absolute http(s), ending in "/". Tests point it at a loopback server.</summary>
+        static readonly object gate = new();
+        static string? loadUrl;
+        static long maxDownloadBytes = DefaultMaxDownloadBytes;
+
+        /// <summary>
+        /// The base URL of the pull zone: absolute http(s), ending in "/". Tests point it at a loopback server.
+        /// Until it is set, the first read takes <see cref="LoadUrlVariable"/>; a malformed value there is logged as
+        /// one error and the built-in address is used.
+        /// </summary>
         /// <exception cref="ArgumentException">Not an absolute http(s) URL ending in "/".</exception>
         public static string LoadUrl
         {
-            get => loadUrl;
-            set => loadUrl = Check(value);
+            get
+            {
+                string url;
+                string? problem = null;
+                lock (gate) url = loadUrl ??= FromEnvironment(out problem);
+                if (problem != null) ServerEngine.Debug.LogError(problem);
+                return url;
+            }
+            set
+            {
+                string checkedUrl = Check(value);
+                lock (gate) loadUrl = checkedUrl;
+            }
+        }
+
+        /// <summary>The largest body a download accepts, in bytes (256 MB); a longer one fails like any failed download.</summary>
+        /// <exception cref="ArgumentOutOfRangeException">The value is not positive.</exception>
+        public static long MaxDownloadBytes
+        {
+            get => Interlocked.Read(ref maxDownloadBytes);
+            set => Interlocked.Exchange(ref maxDownloadBytes, value > 0 ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "The download limit must be positive."));
         }
 
         /// <summary>
@@ -32,19 +62,29 @@ public partial class BunnyCDNController
         /// <summary><see cref="LoadUrl"/> followed by <paramref name="path"/>, nothing inserted or escaped.</summary>
         public static string GetUrlForContent(string path) => LoadUrl + path;
 
-        /// <summary>Back to the built-in address and time-out (tests).</summary>
+        /// <summary>Back to the start-up state (tests): the address is read again from the environment, built-in time-out and limit.</summary>
         public static void Reset()
         {
-            loadUrl = DefaultLoadUrl;
+            lock (gate) loadUrl = null;
             StallTimeoutSeconds = 30f;
+            MaxDownloadBytes = DefaultMaxDownloadBytes;
         }
 
-        static string Check(string url)
+        static string FromEnvironment(out string? problem)
         {
-            // The base ends in "/" so that no path appended to it can reach another host.
-            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || !url.EndsWith('/'))
-                throw new ArgumentException("The CDN address must be an absolute http(s) URL ending in \"/\": " + url, nameof(url));
-            return url;
+            string? configured = Environment.GetEnvironmentVariable(LoadUrlVariable);
+            problem = null;
+            if (string.IsNullOrEmpty(configured) || IsValid(configured)) return configured is { Length: > 0 } ? configured : DefaultLoadUrl;
+            problem = $"{LoadUrlVariable} is not an absolute http(s) URL ending in \"/\": " +
+                $"{SafeUrl.WithoutUserInfo(configured)}; using {DefaultLoadUrl}";
+            return DefaultLoadUrl;
         }
+
+        static string Check(string url) => IsValid(url) ? url
+            : throw new ArgumentException("The CDN address must be an absolute http(s) URL ending in \"/\": " + SafeUrl.WithoutUserInfo(url), nameof(url));
+
+        // The base ends in "/" so that no path appended to it can reach another host.
+        static bool IsValid(string url) =>
+            Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && url.EndsWith('/');
     }
 }

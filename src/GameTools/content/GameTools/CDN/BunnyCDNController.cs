@@ -12,6 +12,7 @@ public partial class BunnyCDNController : BaseCDNController
         string url = Settings.GetUrlForContent(path);
         using WebRequest web = WebRequest.Get(url);
         web.timeout = Settings.StallTimeoutSeconds;
+        web.maxBytes = Settings.MaxDownloadBytes;
         web.SendWebRequest();
 
         while (!web.isDone)
@@ -23,7 +24,7 @@ public partial class BunnyCDNController : BaseCDNController
         if (web.result != WebRequestResult.ConnectionError && web.responseCode >= 200 && web.responseCode <= 299)
             return web.bytes;
 
-        string message = "Error while downloading " + request?.debugName + " file.\nUrl: " + url + "\n" + web.error;
+        string message = "Error while downloading " + request?.debugName + " file.\nUrl: " + SafeUrl.WithoutUserInfo(url) + "\n" + web.error;
         if (request != null) request.Fail(message);
         else ServerEngine.Debug.LogError(message);
         return null;
