@@ -1,14 +1,18 @@
+using System.Text;
 using DecorGen;
 using Glowlane.Engine;
 
 // Writes the decoration meshes and templates and the cube fracture template from the shapes in
-// DecorationMeshes. Usage: DecorGen [assets/Resources]
+// DecorationMeshes, and the aurora bundle's shapes from AuroraMeshes. Usage: DecorGen [assets/Resources [assets/Bundles]]
 string root = FindRepoRoot();
 string resources = args.Length > 0 ? args[0] : Path.Combine(root, "assets", "Resources");
+string bundles = args.Length > 1 ? args[1] : Path.Combine(root, "assets", "Bundles");
 string decor = Path.Combine(resources, "Decorations");
 string effects = Path.Combine(resources, "Effects");
+string auroraDecor = Path.Combine(bundles, "scene-aurora", "Aurora", "Decorations");
 Directory.CreateDirectory(decor);
 Directory.CreateDirectory(effects);
+Directory.CreateDirectory(auroraDecor);
 
 // Which scene's decoration material each shape wears.
 var materials = new Dictionary<string, string>
@@ -17,20 +21,12 @@ var materials = new Dictionary<string, string>
     ["PylonMesh"] = "EmberDecor", ["ArchMesh"] = "EmberDecor",
     ["CrystalSpikeMesh"] = "GlacierDecor", ["GateMesh"] = "GlacierDecor",
 };
-foreach ((string name, Func<Mesh> build) in DecorationMeshes.All)
-{
-    Mesh mesh = build();
-    File.WriteAllText(Path.Combine(decor, name + ".json"), MeshFileWriter.Write(mesh));
-    string template = name[..^"Mesh".Length];
-    string filter = "{\"type\": \"MeshFilter\", \"fields\": {\"meshRef\": {\"asset\": \"Decorations/" + name + "\"}}}";
-    string renderer = "{\"type\": \"MeshRenderer\", \"fields\": {\"slots\": [{\"asset\": \"Decorations/" + materials[name] + "\"}]}}";
-    File.WriteAllText(Path.Combine(decor, template + ".json"),
-        "{\n  \"name\": \"" + template + "\",\n  \"layer\": " + GameController.DecorLayer + ",\n  \"components\": [\n    "
-        + filter + ",\n    " + renderer + "\n  ]\n}\n");
-    Console.WriteLine($"{name}: {mesh.vertexCount} vertices, {mesh.triangles.Length / 3} triangles");
-}
+WriteShapes(DecorationMeshes.All, decor, "Decorations/", materials);
+// The aurora shapes live in their bundle; asset paths there are entry paths of the bundle.
+WriteShapes(AuroraMeshes.All, auroraDecor, "Aurora/Decorations/",
+    new Dictionary<string, string> { ["PineMesh"] = "PineDecor", ["CurtainMesh"] = "CurtainGlow" });
 
-File.WriteAllText(Path.Combine(effects, "FracturePieceMesh.json"), MeshFileWriter.Write(DecorationMeshes.FracturePiece()));
+WriteFile(Path.Combine(effects, "FracturePieceMesh.json"), MeshFileWriter.Write(DecorationMeshes.FracturePiece()));
 Vector3[] offsets = DecorationMeshes.FracturePieceOffsets();
 var children = new List<string>();
 var directions = new List<string>();
@@ -44,7 +40,7 @@ for (int i = 0; i < offsets.Length; i++)
         + "      {\"type\": \"MeshFilter\", \"fields\": {\"meshRef\": {\"asset\": \"Effects/FracturePieceMesh\"}}},\n"
         + "      {\"type\": \"MeshRenderer\", \"fields\": {\"slots\": [{\"asset\": \"Effects/FractureGlow\"}]}}\n    ]}");
 }
-File.WriteAllText(Path.Combine(effects, "FracturedCube.json"),
+WriteFile(Path.Combine(effects, "FracturedCube.json"),
     $$$"""
     {
       "name": "FracturedCube",
@@ -60,6 +56,25 @@ File.WriteAllText(Path.Combine(effects, "FracturedCube.json"),
     """);
 Console.WriteLine($"FracturedCube: {offsets.Length} pieces");
 return 0;
+
+static void WriteShapes(IReadOnlyList<(string name, Func<Mesh> build)> shapes, string folder, string assetPrefix,
+    Dictionary<string, string> materials)
+{
+    foreach ((string name, Func<Mesh> build) in shapes)
+    {
+        Mesh mesh = build();
+        WriteFile(Path.Combine(folder, name + ".json"), MeshFileWriter.Write(mesh));
+        string template = name[..^"Mesh".Length];
+        string filter = "{\"type\": \"MeshFilter\", \"fields\": {\"meshRef\": {\"asset\": \"" + assetPrefix + name + "\"}}}";
+        string renderer = "{\"type\": \"MeshRenderer\", \"fields\": {\"slots\": [{\"asset\": \"" + assetPrefix + materials[name] + "\"}]}}";
+        WriteFile(Path.Combine(folder, template + ".json"),
+            "{\n  \"name\": \"" + template + "\",\n  \"layer\": " + GameController.DecorLayer + ",\n  \"components\": [\n    "
+            + filter + ",\n    " + renderer + "\n  ]\n}\n");
+        Console.WriteLine($"{name}: {mesh.vertexCount} vertices, {mesh.triangles.Length / 3} triangles");
+    }
+}
+
+static void WriteFile(string path, string text) => AtomicFile.Write(path, Encoding.UTF8.GetBytes(text));
 
 static string FindRepoRoot()
 {

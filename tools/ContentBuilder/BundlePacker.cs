@@ -1,0 +1,26 @@
+using Glowlane.Engine;
+using Glowlane.Engine.Content;
+
+namespace ContentBuilder;
+
+/// <summary>Packs a bundle's entries, in entry-path order, into its bytes.</summary>
+public static class BundlePacker
+{
+    public static byte[] Pack(string bundleId, IReadOnlyList<BundleEntry> entries)
+    {
+        var writer = new AssetBundleWriter(bundleId);
+        foreach (BundleEntry entry in entries)
+        {
+            try
+            {
+                if (entry.kind == EntryKind.Text) writer.AddText(entry.path, entry.text);
+                else writer.AddContent(entry.path, entry.text);
+            }
+            catch (Exception e) when (e is ContentException or AssetBundleException or ArgumentException or FormatException)
+            {
+                throw new BuildError($"{entry.shown}: cannot be packed: {e.Message}", e);
+            }
+        }
+        return writer.ToBytes();
+    }
+}

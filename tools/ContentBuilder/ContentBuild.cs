@@ -1,0 +1,85 @@
+using GameTools;
+using GameTools.AssetBundles;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// Builds the CDN folder of this version from assets/Bundles: every bundle and the manifest for each platform,
+/// the game configuration and the master configuration; with a built-in folder, also the built-in bundles and
+/// their manifest. The same assets always give the same bytes.
+/// </summary>
+public static class ContentBuild
+{
+    public const string Version = Versioning.VersionManager.CurrBuildVersion;
+
+    /// <summary>One bundle as built: its bytes and its manifest entry.</summary>
+    public sealed record BuiltBundle(BundleSpec spec, byte[] bytes, BundleManifest manifest);
+
+    /// <summary>Builds and writes everything; returns the files written, in order, each also reported to <paramref name="written"/>.</summary>
+    public static List<string> Run(BuildOptions options, Action<string>? written = null)
+    {
+        List<BuiltBundle> bundles = BuildBundles(options.assetsDir);
+        var files = new List<(string path, byte[] bytes)>();
+        string cdn = Path.Combine(options.outDir, Version);
+        var all = Manifest(bundles);
+        var master = new MasterConfig { status = VersionStatus.UpToDate, configHash = new AppData().CalculateHash() };
+        foreach (PlatformKey platform in Enum.GetValues<PlatformKey>())
+        {
+            // One build serves every platform: the content is text, with nothing platform-specific in it.
+            string folder = Path.Combine(cdn, platform.ToString());
+            foreach (BuiltBundle b in bundles) files.Add((Path.Combine(folder, b.spec.id), b.bytes));
+            files.Add((Path.Combine(folder, "AppManifest"), RecordIO.ToBytes(all)));
+            master.bundlesHash[platform] = all.CalculateHash();
+        }
+        files.Add((Path.Combine(cdn, "config"), RecordIO.ToBytes(new AppData())));
+        files.Add((Path.Combine(cdn, "masterConfig"), RecordIO.ToBytes(master)));
+        if (options.builtinDir != null)
+        {
+            string folder = Path.Combine(options.builtinDir, "Bundles");
+            List<BuiltBundle> builtin = bundles.FindAll(b => b.spec.builtin);
+            files.Add((Path.Combine(folder, "AppManifest"), RecordIO.ToBytes(Manifest(builtin))));
+            foreach (BuiltBundle b in builtin) files.Add((Path.Combine(folder, b.spec.id), b.bytes));
+        }
+
+        var paths = new List<string>(files.Count);
+        foreach ((string path, byte[] bytes) in files)
+        {
+            ContentFiles.Write(path, bytes);
+            paths.Add(path);
+            written?.Invoke($"wrote {path} ({bytes.Length} bytes)");
+        }
+        return paths;
+    }
+
+    /// <summary>Reads the description, then collects, packs and validates each bundle, ordered by id.</summary>
+    public static List<BuiltBundle> BuildBundles(string assetsDir)
+    {
+        string bundlesDir = Path.Combine(assetsDir, "Bundles");
+        string parent = Path.GetDirectoryName(Path.GetFullPath(assetsDir).TrimEnd(Path.DirectorySeparatorChar)) ?? "";
+        string Show(string path) => Path.GetRelativePath(parent, Path.GetFullPath(path)).Replace('\\', '/');
+        string description = Show(Path.Combine(bundlesDir, BundleDescription.FileName));
+
+        List<BundleSpec> specs = BundleDescription.Read(bundlesDir, description);
+        var built = new List<BuiltBundle>(specs.Count);
+        for (int i = 0; i < specs.Count; i++)
+        {
+            BundleSpec spec = specs[i];
+            List<BundleEntry> entries = BundleSource.Collect(spec, bundlesDir, Show, description, i);
+            byte[] bytes = BundlePacker.Pack(spec.id, entries);
+            Dictionary<string, string> types = BundleValidator.Validate(assetsDir, spec.id, bytes, entries);
+            var manifest = new BundleManifest(spec.id) { hash = BundleHash.Of(bytes) };
+            foreach ((string assetId, string path) in spec.assets.OrderBy(a => a.Key, StringComparer.Ordinal))
+                manifest.resources.Add(assetId, new ResourceId(path, types[path]));
+            built.Add(new BuiltBundle(spec, bytes, manifest));
+        }
+        built.Sort((a, b) => string.CompareOrdinal(a.spec.id, b.spec.id));
+        return built;
+    }
+
+    static AppManifest Manifest(List<BuiltBundle> bundles)
+    {
+        var m = new AppManifest();
+        foreach (BuiltBundle b in bundles) m.bundlesManifests.Add(b.manifest);
+        return m;
+    }
+}
