@@ -12,6 +12,10 @@ public sealed class AppOptions
           --screenshot PATH   save the last frame as a PNG before quitting
           --size WxH          window size in pixels (default 540x960)
           --headless          run without a window (nothing is drawn; frames are counted)
+          --cdn URL           the content server (default: $GLOWLANE_CDN_URL); with one set the game
+                              starts on the content update screen, then opens the menu
+          --play NAME         once the menu is up, play a level in the visual scene NAME (city, dunes,
+                              glacier, or a bonus scene such as aurora once its bundle is on the device)
           --help              show this text
         """;
 
@@ -21,6 +25,8 @@ public sealed class AppOptions
     public int width = 540;
     public int height = 960;
     public bool headless;
+    public string? cdn;
+    public string? play;
     public bool help;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
@@ -45,6 +51,8 @@ public sealed class AppOptions
                     (o.width, o.height) = ParseSize(s);
                     break;
                 case "--headless": o.headless = true; break;
+                case "--cdn": o.cdn = Value(args, ref i, a); break;
+                case "--play": o.play = Value(args, ref i, a); break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }

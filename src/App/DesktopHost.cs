@@ -9,7 +9,8 @@ internal static class DesktopHost
     public static int Run(AppOptions o)
     {
         using DesktopWindow window = DesktopWindow.Open(new DesktopWindowOptions { width = o.width, height = o.height });
-        GameBoot.Start(o.scene);
+        MainMenu.playOnStart = o.play;
+        GameBoot.Start(GameBoot.FirstScene(o.scene, o.cdn));
         int frames = window.Run(o.frames ?? -1);
         if (o.screenshot != null)
         {

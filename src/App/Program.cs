@@ -32,12 +32,22 @@ public static class Program
         }
     }
 
+    static readonly TimeSpan StartupLimit = TimeSpan.FromMinutes(5);
+
     static int RunHeadless(AppOptions o)
     {
         var renderer = new HeadlessRenderer();
         var runner = new HeadlessRunner(o.width, o.height);
         EngineLoop.renderer = renderer;
-        GameBoot.Start(o.scene);
+        MainMenu.playOnStart = o.play;
+        GameBoot.Start(GameBoot.FirstScene(o.scene, o.cdn));
+        // The content update waits on the network in real time; the frames it takes do not count.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (StartupScreen.updating && !Application.quitRequested && clock.Elapsed < StartupLimit)
+        {
+            runner.Run(1);
+            Thread.Sleep(1);
+        }
         int frames = 0;
         while (!Application.quitRequested && (o.frames == null || frames < o.frames))
         {

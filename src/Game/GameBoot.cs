@@ -28,6 +28,23 @@ public static class GameBoot
         return SceneManager.LoadSceneImmediate(index);
     }
 
+    /// <summary>The scene that brings the content up to date before the menu opens.</summary>
+    public const string StartupScene = "Startup";
+
+    /// <summary>
+    /// Points the content library at <paramref name="cdnUrl"/> when given (a missing final "/" is added; a malformed
+    /// address is an <see cref="ArgumentException"/>) and tells which scene to open first: the requested one, else the
+    /// start-up screen when a content server is configured (here or by the environment), else the first of the build list.
+    /// </summary>
+    public static string? FirstScene(string? requested, string? cdnUrl)
+    {
+        if (cdnUrl != null) GameTools.CDN.BunnyCDNController.Settings.LoadUrl = cdnUrl.EndsWith('/') ? cdnUrl : cdnUrl + "/";
+        if (requested != null) return requested;
+        bool configured = cdnUrl != null
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(GameTools.CDN.BunnyCDNController.Settings.LoadUrlVariable));
+        return configured ? StartupScene : null;
+    }
+
     /// <summary>The names of the build list, comma separated.</summary>
     public static string SceneNames()
     {

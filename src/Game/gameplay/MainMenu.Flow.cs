@@ -40,6 +40,7 @@ public partial class MainMenu : ConnectableObject
             int scene = i + DefaultScene;
             addConnection = startButtons[i].Subscribe(() => run = RunLevel(scene));
         }
+        SetUpBonusButton();
     }
 
     /// <summary>Plays one level in the scene with build index <paramref name="scene"/> and returns to the menu.</summary>

@@ -43,11 +43,15 @@ public static partial class VersionManager
 
     public static void ActivateOfflineMode() => _offlineMode = true;
 
-    /// <summary>Installs the configuration and the manifest from the device cache, keeping records already installed.</summary>
+    /// <summary>
+    /// Installs the configuration and the manifest from the device cache, keeping records already installed, and reads
+    /// the built-in manifest when it was not read yet, so that the bundles shipped with the application serve offline too.
+    /// </summary>
     public static void OfflineLoad()
     {
         if (AppData.Instance == null) ConfigsLoader.LoadFromCache();
         if (AssetBundleService.AppManifest == null) AssetBundleService.SetAppManifest(SimpleCache.LoadBundlesManifest());
+        if (AssetBundleService.BuiltInAppManifest == null) AssetBundleService.LoadBuiltInManifest();
     }
 
     /// <summary>Leaves offline mode (tests: each starts as a fresh process would).</summary>
