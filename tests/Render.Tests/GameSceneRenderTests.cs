@@ -59,6 +59,8 @@ public sealed class GameSceneRenderTests
     public void Road_viewer_shows_a_continuous_road_reaching_the_horizon()
     {
         RenderWindow.Fresh();
+        // The viewer picks its road pieces from the shared generator: a fixed seed makes the picture repeatable.
+        Glowlane.Engine.Reactive.SeededRandom.ReseedShared(7);
         GameBoot.Start("Roads");
         Frame f = RenderWindow.Shoot("road-viewer", frames: 400);
 

@@ -15,6 +15,9 @@ public sealed class SeededRandom
     /// <summary>Process-wide generator, seeded once from the system tick count when first used.</summary>
     public static SeededRandom shared => sharedInstance ??= new SeededRandom(Environment.TickCount);
 
+    /// <summary>Starts the shared generator again from <paramref name="seed"/>, so a run can be repeated (tests, captures).</summary>
+    public static void ReseedShared(int seed) => sharedInstance = new SeededRandom(seed);
+
     /// <summary>Uniform in [0, 2^31 − 1).</summary>
     public int NextInt() => source.Next();
 
