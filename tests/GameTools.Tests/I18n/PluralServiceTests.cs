@@ -155,9 +155,25 @@ public sealed class PluralServiceTests : I18nTest
         Assert.Throws<InvalidOperationException>(() => rules.GetWord("{n}", 1));
     }
 
-    [Fact]
-    public void A_huge_range_is_refused()
+    [Theory]
+    [InlineData("_[0-999999999]{ x}")]
+    [InlineData("_[9223372036854775800-9223372036854775807]{ x}")]
+    [InlineData("_[1-99999999999999999999]{ x}")]
+    public void A_huge_or_overflowing_range_is_a_format_error(string formula)
     {
-        Assert.Throws<FormatException>(() => new WordRules("_[0-999999999]{ x}"));
+        Assert.Throws<FormatException>(() => new WordRules(formula));
+    }
+
+    [Fact]
+    public void A_range_up_to_the_largest_bound_ends() =>
+        Assert.NotNull(new WordRules("=[999999999999999990-999999999999999999]{ top}other{ rest}"));
+
+    [Fact]
+    public void An_open_placeholder_over_a_long_run_of_letters_is_matched_in_linear_time()
+    {
+        // Quadratic backtracking took about 40 s on this text; linear matching takes milliseconds.
+        string text = "{" + new string('a', 200_000);
+        Assert.Empty(PluralService.Key.Matches(text));
+        Assert.Single(PluralService.Key.Matches("{a" + new string('b', 200_000) + "}"));
     }
 }

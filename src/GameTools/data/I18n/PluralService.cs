@@ -11,7 +11,9 @@ namespace GameTools.I18n;
 public sealed class PluralService
 {
     /// <summary>A placeholder: a letter, then letters, digits or underscores, in braces.</summary>
-    public const string KeyPattern = "\\{[a-zA-Z]+[a-zA-Z0-9_]*\\}";
+    // One way to match each text: "[a-zA-Z]+[a-zA-Z0-9_]*" splits a run of letters in every way and backtracks
+    // quadratically on a "{" followed by letters and no "}".
+    public const string KeyPattern = "\\{[a-zA-Z][a-zA-Z0-9_]*\\}";
 
     /// <summary>One word form of a formula (selectors then a word in braces), or the fallback "other{…}".</summary>
     public const string FormulaPartPattern =

@@ -27,14 +27,20 @@ public sealed class RuleSubPart
         if (body.StartsWith('[') && body.EndsWith(']'))
         {
             string[] bounds = body.Substring(1, body.Length - 2).Split('-');
-            long from = long.Parse(bounds[0], System.Globalization.CultureInfo.InvariantCulture);
-            long to = long.Parse(bounds[1], System.Globalization.CultureInfo.InvariantCulture);
+            if (bounds.Length != 2 || !TryBound(bounds[0], out long from) || !TryBound(bounds[1], out long to))
+                throw new FormatException("bad plural range (two whole numbers of at most 18 digits expected): " + selector);
             if (to - from >= MaxRangeLength) throw new FormatException("plural range too long: " + selector);
-            for (long n = from; n <= to; n++) part.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // Counted by offset, so a range ending at the largest number still ends.
+            for (long i = 0; i <= to - from; i++) part.Add((from + i).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         else part.Add(body);
         return part;
     }
+
+    // Bounds stay far from the 64-bit limits, so the range arithmetic cannot overflow.
+    static bool TryBound(string text, out long value) =>
+        long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value)
+        && value <= 999_999_999_999_999_999L;
 
     public bool isEqual => _isEqual;
     public int Count => _order.Count;
