@@ -1,0 +1,45 @@
+using ContentBuilder;
+
+namespace GameTools.Tests;
+
+/// <summary>
+/// The repository's bundles built once by the content builder into a temporary CDN folder; each test serves its own
+/// copy, so that it can publish changes without touching the others.
+/// </summary>
+public sealed class BuiltCdn : IDisposable
+{
+    public readonly string root = Directory.CreateTempSubdirectory("glowlane-built-cdn-").FullName;
+
+    public BuiltCdn() => ContentBuild.Run(new BuildOptions { outDir = root, assetsDir = RepoAssets });
+
+    static string RepoAssets
+    {
+        get
+        {
+            for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
+                if (System.IO.File.Exists(Path.Combine(dir, "Glowlane.sln"))) return Path.Combine(dir, "assets");
+            throw new InvalidOperationException("the tests run outside the repository");
+        }
+    }
+
+    /// <summary>The built file at <paramref name="path"/> ("1.0.21/config").</summary>
+    public byte[] File(string path) => System.IO.File.ReadAllBytes(Path.Combine(root, path));
+
+    /// <summary>A fresh copy of the whole folder under a new temporary directory.</summary>
+    public string Copy()
+    {
+        string copy = Directory.CreateTempSubdirectory("glowlane-cdn-").FullName;
+        foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            System.IO.File.Copy(file, target);
+        }
+        return copy;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+}
