@@ -67,6 +67,26 @@ public sealed class LatestManifestTests : BundleServiceTest
     }
 
     [Fact]
+    public void A_downloaded_manifest_that_is_not_the_published_one_is_refused_and_the_cache_stays()
+    {
+        byte[] bytes = MakeBundle("forest");
+        AppManifest cached = ManifestOf(("forest", bytes));
+        SimpleCache.CheckBundleDir();
+        File.WriteAllBytes(SimpleCache.BundleCachePath + "AppManifest", RecordIO.ToBytes(cached));
+        File.WriteAllBytes(CachedFile("forest"), bytes);
+        // The CDN still serves an old manifest without the bundle, while the master configuration names a newer one.
+        server.File(ManifestPath, RecordIO.ToBytes(new AppManifest()));
+        PublishHash(cached.CalculateHash() + 1);
+
+        var e = Assert.Throws<QuorvexException>(() => Await(AssetBundleService.LoadLatestManifest()));
+
+        Assert.Equal("manifest failed to load", e.Message);
+        Assert.Null(AssetBundleService.AppManifest);
+        Assert.Equal(bytes, File.ReadAllBytes(CachedFile("forest")));
+        Assert.Equal(cached.CalculateHash(), SimpleCache.LoadBundlesManifest()!.CalculateHash());
+    }
+
+    [Fact]
     public void A_built_in_bundle_serves_only_while_it_is_the_current_version()
     {
         OnMainThread();

@@ -10,7 +10,8 @@ public static partial class AssetBundleService
     /// <summary>
     /// Installs the current manifest: the cached one when its hash is the one the master configuration publishes,
     /// else a fresh download (saved to the cache with <paramref name="cacheIfDownload"/>, dropping obsolete bundles).
-    /// Fails with "manifest failed to load" when the download fails or does not decode; the previous manifest stays.
+    /// Fails with "manifest failed to load" when the download fails, does not decode or is not the published version;
+    /// the previous manifest and the cache stay.
     /// </summary>
     public static async Task LoadLatestManifest(bool cacheIfDownload = true)
     {
@@ -27,6 +28,12 @@ public static partial class AssetBundleService
         Log.Log(string.Format("bundles manifest redownloading, cached = {0}, uptodate = {1}", cachedHash, latest));
         AppManifest manifest = await DownloadManifest(GetPlatformKey())
             ?? throw new QuorvexException("manifest failed to load");
+        // A manifest that is not the published one (a stale copy on the CDN) would drop good cache files.
+        if (latest.HasValue && manifest.CalculateHash() != latest.Value)
+        {
+            Log.Log(string.Format("downloaded manifest hash {0} is not the published {1}", manifest.CalculateHash(), latest.Value));
+            throw new QuorvexException("manifest failed to load");
+        }
         if (cacheIfDownload) SimpleCache.ClearObsoleteAndSaveNewManifest(manifest);
         SetAppManifest(manifest);
     }
