@@ -5,7 +5,6 @@ namespace Glowlane.Engine;
 public sealed partial class WebRequest
 {
     const int maxRedirects = 5;
-    const int firstBufferBytes = 16 * 1024;
 
     async Task<Outcome> Download(CancellationToken token)
     {
@@ -47,25 +46,20 @@ public sealed partial class WebRequest
         // With no declared length, one byte past the limit proves the body too long.
         long capacity = length ?? max + 1;
         await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        byte[] data = new byte[Math.Min(capacity, firstBufferBytes)];
-        int filled = 0;
-        while (true)
+        await using var received = new ReceiveBuffer(length);
+        while (received.length < capacity)
         {
-            if (filled == data.Length)
-            {
-                if (filled == capacity) break;
-                Array.Resize(ref data, (int)Math.Min(capacity, (long)data.Length * 2));
-            }
-            int n = await body.ReadAsync(data.AsMemory(filled), token).ConfigureAwait(false);
+            int n = await body.ReadAsync(received.Room(capacity - received.length), token).ConfigureAwait(false);
             if (n == 0) break;
-            filled += n;
-            Interlocked.Exchange(ref receivedBytes, filled);
+            received.Advance(n);
+            Interlocked.Exchange(ref receivedBytes, received.length);
             KeepAlive();
         }
+        long filled = received.length;
         if (filled > max) return TooLarge(code);
         if (length is long expected && filled != expected)
             return new Outcome(WebRequestResult.ConnectionError, code, $"Connection cut: received {filled} of {expected} bytes", null);
-        if (filled != data.Length) Array.Resize(ref data, filled);
+        byte[] data = await received.ToArrayAsync().ConfigureAwait(false);
 
         bool success = code >= 200 && code <= 299;
         string? error = success ? null : $"HTTP/{response.Version.ToString(2)} {code} {response.ReasonPhrase}".TrimEnd();
