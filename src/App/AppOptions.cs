@@ -7,7 +7,8 @@ public sealed class AppOptions
 {
     public const string Usage = """
         Usage: Glowlane [options]
-          --scene NAME        start in the scene NAME of the build list (default: the first scene)
+          --scene NAME        start in the scene NAME of the build list (default: the first scene);
+                              with --autoplay: the visual scene the bot plays
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG before quitting
           --size WxH          window size in pixels (default 540x960)
@@ -16,7 +17,15 @@ public sealed class AppOptions
                               starts on the content update screen, then opens the menu
           --play NAME         once the menu is up, play a level in the visual scene NAME (city, dunes,
                               glacier, or a bonus scene such as aurora once its bundle is on the device)
+          --autoplay          a bot plays: presses a start button, collects cubes, closes the finish
+                              screen and goes on to the next level
+          --miss-rate R       with --autoplay: the share of cubes the bot lets through, 0 to 1 (default 0)
+          --seed S            with --autoplay: seeds the levels and the cubes let through (default 1)
+          --levels N          with --autoplay: quit after N levels (headless default: 1); headless, one
+                              line per finished level: level scene=... scoreCount=... best=... bestStars=...
           --help              show this text
+
+        Keys: F11 toggles full screen.
         """;
 
     public string? scene;
@@ -28,6 +37,10 @@ public sealed class AppOptions
     public string? cdn;
     public string? play;
     public bool help;
+    public bool autoplay;
+    public float missRate;
+    public int seed = 1;
+    public int? levels;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -39,12 +52,7 @@ public sealed class AppOptions
             switch (a)
             {
                 case "--scene": o.scene = Value(args, ref i, a); break;
-                case "--frames":
-                    string f = Value(args, ref i, a);
-                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                        throw new ArgumentException($"--frames expects a positive whole number, got \"{f}\"");
-                    o.frames = n;
-                    break;
+                case "--frames": o.frames = Positive(args, ref i, a); break;
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
                 case "--size":
                     string s = Value(args, ref i, a);
@@ -53,12 +61,46 @@ public sealed class AppOptions
                 case "--headless": o.headless = true; break;
                 case "--cdn": o.cdn = Value(args, ref i, a); break;
                 case "--play": o.play = Value(args, ref i, a); break;
+                case "--autoplay": o.autoplay = true; break;
+                case "--miss-rate":
+                    string r = Value(args, ref i, a);
+                    if (!float.TryParse(r, NumberStyles.Float, CultureInfo.InvariantCulture, out float rate) || !(rate >= 0f && rate <= 1f))
+                        throw new ArgumentException($"--miss-rate expects a number from 0 to 1, got \"{r}\"");
+                    o.missRate = rate;
+                    break;
+                case "--seed":
+                    string seed = Value(args, ref i, a);
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out o.seed))
+                        throw new ArgumentException($"--seed expects a whole number, got \"{seed}\"");
+                    break;
+                case "--levels": o.levels = Positive(args, ref i, a); break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }
         }
         if (o.screenshot != null && o.headless) throw new ArgumentException("--screenshot needs a window; drop --headless");
+        if (!o.autoplay && (o.levels != null || args.Contains("--miss-rate") || args.Contains("--seed")))
+            throw new ArgumentException("--levels, --miss-rate and --seed go with --autoplay");
+        if (o.autoplay && o.play != null && o.scene != null && !string.Equals(o.play, o.scene, StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException("with --autoplay, --play and --scene both name the scene to play; give one");
+        // Headless, a bot without a limit would play forever.
+        if (o.autoplay && o.headless && o.levels == null && o.frames == null) o.levels = 1;
         return o;
+    }
+
+    /// <summary>With --autoplay, the scene the bot plays (null: the first start button).</summary>
+    public string? autoplayScene => autoplay ? play ?? scene : null;
+
+    /// <summary>The usage followed by the scene names <c>--scene</c> takes, read from the build list.</summary>
+    public static string Help(IReadOnlyList<string> sceneNames) =>
+        Usage + "\nScenes for --scene (case does not matter): " + (sceneNames.Count == 0 ? "(the build list is missing)" : string.Join(", ", sceneNames)) + "\n";
+
+    static int Positive(IReadOnlyList<string> args, ref int i, string option)
+    {
+        string v = Value(args, ref i, option);
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            throw new ArgumentException($"{option} expects a positive whole number, got \"{v}\"");
+        return n;
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -9,9 +9,9 @@ internal static class DesktopHost
     public static int Run(AppOptions o)
     {
         using DesktopWindow window = DesktopWindow.Open(new DesktopWindowOptions { width = o.width, height = o.height });
-        MainMenu.playOnStart = o.play;
-        GameBoot.Start(GameBoot.FirstScene(o.scene, o.cdn));
-        int frames = window.Run(o.frames ?? -1);
+        AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, Input.inputSource) : null;
+        Program.Boot(o);
+        int frames = autoplay == null ? window.Run(o.frames ?? -1) : RunAutoplay(window, autoplay, o.frames);
         if (o.screenshot != null)
         {
             string path = Path.GetFullPath(o.screenshot);
@@ -20,6 +20,23 @@ internal static class DesktopHost
             window.renderer.SaveScreenshot(path);
             Console.WriteLine($"saved {path} after {frames} frames");
         }
-        return 0;
+        return autoplay?.failure == null ? 0 : 1;
+    }
+
+    static int RunAutoplay(DesktopWindow window, AutoplaySession autoplay, int? maxFrames)
+    {
+        int n = 0;
+        while (!window.shouldClose && (maxFrames == null || n < maxFrames))
+        {
+            window.RunFrame();
+            n++;
+            if (autoplay.Tick()) break;
+            if (autoplay.failure is string failure)
+            {
+                Console.Error.WriteLine($"Glowlane: {failure}");
+                break;
+            }
+        }
+        return n;
     }
 }

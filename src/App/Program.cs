@@ -17,7 +17,7 @@ public static class Program
         }
         if (options.help)
         {
-            Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine(AppOptions.Help(BuildListNames()));
             return 0;
         }
 
@@ -32,6 +32,24 @@ public static class Program
         }
     }
 
+    /// <summary>Loads the first scene; with --autoplay that is the menu (the bot presses the button of the scene named), else as asked.</summary>
+    internal static void Boot(AppOptions o)
+    {
+        MainMenu.playOnStart = o.autoplay ? null : o.play;
+        GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));
+    }
+
+    /// <summary>The scene names of the build list, or none when it cannot be read.</summary>
+    static IReadOnlyList<string> BuildListNames()
+    {
+        try
+        {
+            Glowlane.Engine.Content.ContentLoader.BuildList.Reload();
+            return Glowlane.Engine.Content.ContentLoader.BuildList.entries.Select(e => e.name).ToList();
+        }
+        catch (ContentException) { return []; }
+    }
+
     static readonly TimeSpan StartupLimit = TimeSpan.FromMinutes(5);
 
     static int RunHeadless(AppOptions o)
@@ -39,8 +57,8 @@ public static class Program
         var renderer = new HeadlessRenderer();
         var runner = new HeadlessRunner(o.width, o.height);
         EngineLoop.renderer = renderer;
-        MainMenu.playOnStart = o.play;
-        GameBoot.Start(GameBoot.FirstScene(o.scene, o.cdn));
+        AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, null) : null;
+        Boot(o);
         // The content update waits on the network in real time; the frames it takes do not count.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (StartupScreen.updating && !Application.quitRequested && clock.Elapsed < StartupLimit)
@@ -53,7 +71,15 @@ public static class Program
         {
             runner.Run(1);
             frames++;
+            if (autoplay == null) continue;
+            if (autoplay.Tick()) return 0;
+            if (autoplay.failure is string failure)
+            {
+                Console.Error.WriteLine($"Glowlane: {failure}");
+                return 1;
+            }
         }
+        if (autoplay != null) return 0;
         Console.WriteLine($"ran {frames} frames headless; last frame: {renderer.lastFrame.drawCalls} draw calls, {renderer.lastFrame.instances} instances");
         return 0;
     }

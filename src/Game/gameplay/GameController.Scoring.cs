@@ -3,8 +3,8 @@ using Glowlane.Engine.UI;
 /// <summary>Scoring: score, streak, combo multiplier, miss buffer with immunity, perfect lines, ultimate mode and stars.</summary>
 public partial class GameController
 {
-    /// <summary>Score limits of the menu's star row; the finish screen counts stars by the tuning's <c>scoreLimits</c> instead.</summary>
-    public static readonly int[] DefaultStarRequirements = [1000, 1500, 2000];
+    /// <summary>Stars a run can earn: one per entry of the tuning's <c>scoreLimits</c>.</summary>
+    public const int MaxStars = 3;
 
     /// <summary>Shown while ultimate mode is on; authored on the template.</summary>
     public Image? ultimateModImage;
@@ -15,8 +15,7 @@ public partial class GameController
     [NonSerialized] public readonly Cell<int> comboMultiplier = new(1);
     [NonSerialized] public readonly Cell<int> missBufferCell = new(0);
     [NonSerialized] public readonly Cell<bool> ultimateModActiveCell = new(false);
-    [NonSerialized] public readonly Cell<int[]> scoreStarReqCell = new(DefaultStarRequirements);
-    /// <summary>Entries of <see cref="scoreStarReq"/> reached by the score.</summary>
+    /// <summary>Stars the score has earned so far, by the tuning's <c>scoreLimits</c> (as the finish screen and the menu count them).</summary>
     [NonSerialized] public ICell<int> starsCell = null!;
     /// <summary>Sends 0.1 for every collected cube.</summary>
     [NonSerialized] public readonly EventStream<float> scorePush = new();
@@ -34,7 +33,6 @@ public partial class GameController
     public int currComboMultProgress { get => currComboMultProgressCell.Value; set => currComboMultProgressCell.Value = value; }
     public int missBuffer { get => missBufferCell.Value; set => missBufferCell.Value = value; }
     public bool ultimateModActive { get => ultimateModActiveCell.Value; set => ultimateModActiveCell.Value = value; }
-    public int[] scoreStarReq { get => scoreStarReqCell.Value; set => scoreStarReqCell.Value = value; }
 
     public int maxMissBuffer => config.missBufferComboReqs.Length;
     public int currCubeRequiredForNextComboMult => config.ComboRequirement(comboMultiplier.Value);
@@ -44,8 +42,7 @@ public partial class GameController
     {
         ICell<float> targetSpeed = Cell.Merge(comboMultiplier, ultimateModActiveCell, static (m, u) => TargetSpeed(config, m, u));
         speed = new EasedFloatCell(targetSpeed, 1f, 0.3f, this);
-        scoreStarReq = DefaultStarRequirements;
-        starsCell = Cell.Merge(scoreCell, scoreStarReqCell, static (s, limits) => StarsFor(s, limits));
+        starsCell = scoreCell.Map(static s => StarCount(s, config.scoreLimits));
         Image? image = ultimateModImage;
         if (image == null) return;
         // Not owned by the sink: these live as long as the cells, which outlive the controller's object.
@@ -56,14 +53,6 @@ public partial class GameController
     /// <summary>The speed the rider eases to at multiplier <paramref name="m"/>; ultimate mode doubles the base.</summary>
     public static float TargetSpeed(Config cfg, int m, bool ultimate) =>
         CorrectMult((ultimate ? 2f : 1f) * cfg.roadSpeedBase * cfg.roadSpeedMults[m - 1], cfg.roadSpeedComboMultCorrection);
-
-    /// <summary>Index of the first limit above <paramref name="score"/>, or the number of limits.</summary>
-    public static int StarsFor(int score, int[] limits)
-    {
-        for (int i = 0; i < limits.Length; i++)
-            if (limits[i] > score) return i;
-        return limits.Length;
-    }
 
     /// <summary>Scores one collected cube: streak, multiplier progress, miss buffer refill, score and the HUD.</summary>
     public void AddCubeScore()
@@ -147,11 +136,14 @@ public partial class GameController
         result.starCount = StarCount(result.scoreCount, config.scoreLimits);
     }
 
-    /// <summary>3, or the index of the first limit above <paramref name="score"/>; an empty list gives 3.</summary>
-    public static int StarCount(int score, List<int> scoreLimits)
+    /// <summary>
+    /// The stars of <paramref name="score"/>: the index of the first limit above it, else 3; an empty list gives 3.
+    /// The one count of stars: the finish screen, the menu's star row and the best scores all use it.
+    /// </summary>
+    public static int StarCount(int score, IReadOnlyList<int> scoreLimits)
     {
         for (int i = 0; i < scoreLimits.Count; i++)
             if (score < scoreLimits[i]) return i;
-        return 3;
+        return MaxStars;
     }
 }

@@ -8,3 +8,11 @@ public sealed class LevelResult
     public bool perfectRun;
     public int starCount;
 }
+
+/// <summary>A level the menu ran to its end: the scene's name, the run's result and the scene's best after it.</summary>
+public readonly record struct PlayedLevel(string scene, LevelResult result, BestScore best)
+{
+    /// <summary>One line for logs and automation: <c>level scene=City scoreCount=… perfectRun=True … best=… bestStars=…</c>.</summary>
+    public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"level scene={scene} scoreCount={result.scoreCount} cubesCollected={result.cubesCollected} cubeMissed={result.cubeMissed} totalCubes={result.totalCubes} perfectRun={result.perfectRun} starCount={result.starCount} best={best.score} bestStars={best.stars}");
+}

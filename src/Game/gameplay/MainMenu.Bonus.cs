@@ -10,14 +10,20 @@ public partial class MainMenu
     public const string BonusBundlePrefix = "scene-";
     /// <summary>Asset id of the scene's <see cref="BonusSceneInfo"/> in its bundle.</summary>
     public const string BonusInfoAssetId = "info";
+    /// <summary>Asset id of a scene bundle's scene in its manifest entry.</summary>
+    public const string BonusSceneAssetId = "scene";
 
     /// <summary>Hidden until the device holds a scene bundle.</summary>
     public Button? bonusButton;
     public Text? bonusLabel;
     public Image? bonusImage;
+    /// <summary>The bonus button's second line: the best of the bonus scene.</summary>
+    public Text? bonusBestLabel;
 
     /// <summary>The scene bundle the bonus button starts, or null.</summary>
     [NonSerialized] public string? bonusBundleId;
+    /// <summary>The build-list name of the bonus scene (its bests are kept under it), or null.</summary>
+    [NonSerialized] public string? bonusSceneName;
 
     /// <summary>Shows the bonus button when the current manifest lists a scene bundle that the device holds.</summary>
     void SetUpBonusButton()
@@ -25,6 +31,14 @@ public partial class MainMenu
         bonusBundleId = FindBonusBundle();
         if (bonusButton == null || bonusBundleId == null) return;
         string id = bonusBundleId;
+        // The bundle is loaded (and checked against its manifest) now, so a damaged copy hides the button.
+        if (AssetBundleService.LoadBundle(id) == null)
+        {
+            Debug.LogError($"bonus scene {id}: its bundle does not load; the button stays hidden");
+            bonusBundleId = null;
+            return;
+        }
+        bonusSceneName = SceneNameInManifest(id);
         BonusSceneInfo? info = null;
         try { info = AssetBundleService.LoadAsset<BonusSceneInfo>(id, BonusInfoAssetId); }
         catch (Exception e) { Debug.LogError($"bonus scene {id}: {e.Message}"); }
@@ -44,11 +58,26 @@ public partial class MainMenu
         return null;
     }
 
+    /// <summary>The scene's name by the manifest (the last part of its entry path), before the bundle is loaded; null when not listed.</summary>
+    static string? SceneNameInManifest(string bundleId)
+    {
+        AppManifest? manifest = AssetBundleService.AppManifest;
+        if (manifest == null) return null;
+        foreach (BundleManifest b in manifest.bundlesManifests)
+            if (b.name == bundleId && b.resources.TryGetValue(BonusSceneAssetId, out ResourceId? scene) && scene != null)
+                return scene.pathToAsset[(scene.pathToAsset.LastIndexOf('/') + 1)..];
+        return null;
+    }
+
     /// <summary>Loads the scene bundle, puts its scene in the build list and plays a level in it.</summary>
     public async Task RunBonusLevel(string bundleId)
     {
         int index;
-        try { index = await LoadBonusScene(bundleId); }
+        try
+        {
+            index = await LoadBonusScene(bundleId);
+            bonusSceneName = SceneManager.GetDefinition(index).name;
+        }
         catch (Exception e)
         {
             Debug.LogException(e);

@@ -19,6 +19,11 @@ public partial class MainMenu : ConnectableObject
     public List<RoadBlock> blocks = new();
     /// <summary>Button i starts the visual scene with build index i + 2.</summary>
     public List<Button> startButtons = new();
+    /// <summary>The second line of start button i: the best score and stars of its scene.</summary>
+    public List<Text> bestLabels = new();
+
+    /// <summary>Every level finished since the menu woke, in order: its scene, its result and the scene's best after it.</summary>
+    [NonSerialized] public readonly List<PlayedLevel> played = new();
 
     /// <summary>The controller of the current or last level.</summary>
     [NonSerialized] public GameController? gc;
@@ -41,6 +46,7 @@ public partial class MainMenu : ConnectableObject
             addConnection = startButtons[i].Subscribe(() => run = RunLevel(scene));
         }
         SetUpBonusButton();
+        ShowBestScores();
     }
 
     /// <summary>Plays one level in the scene with build index <paramref name="scene"/> and returns to the menu.</summary>
@@ -63,18 +69,37 @@ public partial class MainMenu : ConnectableObject
             menu.SetActiveSafe(false);
 
             GameController controller = gc;
+            // The result is complete once playing stops; the best is kept before the finish screen, which may never close.
+            while (controller.playing) await Frame.NextFrame();
+            string sceneName = SceneManager.GetDefinition(scene).name;
+            LevelResult result = controller.result;
+            played.Add(new PlayedLevel(sceneName, result, BestScores.Record(sceneName, result.scoreCount, result.starCount)));
             while (!controller.finished) await Frame.NextFrame();
 
             Destroy(controller.gameObject);
             await SceneManager.LoadSceneAsync(TransitionScene);
             menu.SetActiveSafe(true);
             SceneManager.LoadScene(DefaultScene);
-            ColorStars(controller.starsCell.Value);
+            ColorStars(result.starCount);
+            ShowBestScores();
         }
         catch (Exception e)
         {
             Debug.LogException(e);
         }
+    }
+
+    /// <summary>Writes each start button's second line from the saved bests of its scene.</summary>
+    public void ShowBestScores()
+    {
+        string word = GameTools.I18n.I18nService.Get("menu_best") ?? "best";
+        for (int i = 0; i < bestLabels.Count; i++)
+        {
+            int index = i + DefaultScene;
+            if (bestLabels[i] != null && index < SceneManager.sceneCountInBuildSettings)
+                bestLabels[i].text = BestScores.Label(BestScores.Get(SceneManager.GetDefinition(index).name), word);
+        }
+        if (bonusBestLabel != null) bonusBestLabel.text = bonusSceneName == null ? "" : BestScores.Label(BestScores.Get(bonusSceneName), word);
     }
 
     /// <summary>Star k is white when k is below <paramref name="earned"/>, black otherwise.</summary>

@@ -61,6 +61,35 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>
     }
 
     [Fact]
+    public void A_damaged_cached_scene_bundle_hides_the_bonus_button_and_is_dropped()
+    {
+        string root = built.Copy();
+        try
+        {
+            CdnServerHost cdn = StartCdn(root);
+            Boot(cdn.address);
+            StopCdn(cdn);
+            string cached = SimpleCache.GetBundlePath("scene-aurora");
+            byte[] bytes = File.ReadAllBytes(cached);
+            bytes[bytes.Length / 2] ^= 0x5a;
+            File.WriteAllBytes(cached, bytes);
+
+            EngineLoop.Reset();
+            FreshProcess();
+            Boot(cdn.address);
+
+            Assert.Equal("startup mode=offline bundles=2", reports[^1]);
+            Assert.False(menu.bonusButton!.gameObject.activeInHierarchy);
+            Assert.Null(menu.bonusBundleId);
+            Assert.False(File.Exists(cached));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_first_start_without_a_server_fails_to_a_menu_without_the_bonus_button_that_still_plays()
     {
         // The address of a server that has stopped: nothing listens there.

@@ -81,13 +81,13 @@ public sealed class MenuPlaythroughTests : GameTest
         }
         Assert.True(gc.result.cubesCollected >= 10, $"collected {gc.result.cubesCollected}");
 
-        // The row counts 1000 / 1500 / 2000; the finish screen counts by the tuning's limits (3000 and up).
-        gc.score = 1500;
+        // The row and the finish screen both count by the tuning's limits (3000 / 6000 / 8500).
+        gc.score = 6500;
         runner.input.At(runner.input.nextFrame, f => { f.mousePosition = new Vector2(270, 0.9f * 960); f.mouseDown[0] = true; });
         runner.input.At(runner.input.nextFrame + 1, f => f.mouseDown[0] = false);
         runner.Run(2);
         Assert.False(gc.playing);
-        Assert.Equal(0, gc.result.starCount);
+        Assert.Equal(2, gc.result.starCount);
         GameController played = gc;
 
         for (int i = 0; i < 200 && !menu.run!.IsCompleted; i++)

@@ -169,12 +169,12 @@ public sealed class ScoringTests : GameTest
 
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(999, 0)]
-    [InlineData(1000, 1)]
-    [InlineData(1500, 2)]
-    [InlineData(1999, 2)]
-    [InlineData(2000, 3)]
-    public void StarsCellFollowsTheScore(int score, int stars)
+    [InlineData(2999, 0)]
+    [InlineData(3000, 1)]
+    [InlineData(6000, 2)]
+    [InlineData(8499, 2)]
+    [InlineData(8500, 3)]
+    public void StarsCellFollowsTheScoreByTheTuningLimits(int score, int stars)
     {
         gc.score = score;
         Assert.Equal(stars, gc.starsCell.Value);

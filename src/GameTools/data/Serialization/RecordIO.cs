@@ -72,11 +72,16 @@ public static class RecordIO
         });
     }
 
-    /// <summary>Reads the record from its JSON file; any failure (a missing file included) gives the default and never raises.</summary>
+    /// <summary>
+    /// Reads the record from its JSON file; any failure gives the default and never raises. A missing file gives the
+    /// default silently; an unreadable one logs one line when <paramref name="printErrors"/> is set.
+    /// </summary>
     public static T LoadFromJsonFile<T>(string name, Func<T>? defaultValue = null, bool printErrors = true)
         where T : IJsonSerializable, new()
     {
         string path = ResolvePath(name);
+        // No file yet is the normal first start, not a failure.
+        if (!File.Exists(path)) return defaultValue != null ? defaultValue() : new T();
         try
         {
             using var reader = new JsonReader(new StreamReader(path, Encoding.UTF8));
@@ -85,7 +90,7 @@ public static class RecordIO
         catch (Exception e)
         {
             if (printErrors)
-                Log.LogError(string.Format("Failed to load {0} from file: ", typeof(T).Name) + path + "\n" + e.Message + "\n" + e.StackTrace);
+                Log.LogError($"Failed to load {typeof(T).Name} from {path}: {e.Message.ReplaceLineEndings(" ")}; using the defaults");
             return defaultValue != null ? defaultValue() : new T();
         }
     }

@@ -1,4 +1,7 @@
+using System.Text;
+using Glowlane.Engine;
 using Glowlane.Engine.Reactive;
+using Log = ServerEngine.Debug;
 
 namespace GameTools;
 
@@ -49,10 +52,30 @@ public sealed class SettingsDB : IJsonSerializable
         return settings;
     }
 
+    /// <summary>
+    /// Loads the shared instance on first use. Without a file (the first start) it logs one line and writes the
+    /// defaults; an unreadable file logs one error line and the defaults are used, the file left for the player to see.
+    /// </summary>
     public static void EnsureInstanceExists()
     {
         if (_instanceCell.Value != null) return;
-        _instanceCell.Value = RecordIO.LoadFromJsonFile(FileName, Default, printErrors: true);
+        string file = RecordIO.ResolvePath(FileName);
+        if (File.Exists(file))
+        {
+            _instanceCell.Value = RecordIO.LoadFromJsonFile(FileName, Default, printErrors: true);
+            return;
+        }
+        SettingsDB settings = Default();
+        _instanceCell.Value = settings;
+        try
+        {
+            AtomicFile.Write(file, Encoding.UTF8.GetBytes(RecordIO.ToJsonText(settings, indented: true)));
+            Log.Log($"No settings file yet: wrote the defaults to {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.LogError($"No settings file yet, and the defaults could not be written to {file}: {e.Message}");
+        }
     }
 
     /// <summary>Replaces the shared instance by the defaults; the file is not touched.</summary>
@@ -65,8 +88,8 @@ public sealed class SettingsDB : IJsonSerializable
         if (settings != null) RecordIO.SaveToJsonFile(settings, FileName, indented: true);
     }
 
-    /// <summary>Forgets the shared instance so the next use loads the file again.</summary>
-    internal static void Unload() => _instanceCell.Value = null;
+    /// <summary>Forgets the shared instance so the next use loads the file again (a restart).</summary>
+    public static void Unload() => _instanceCell.Value = null;
 
     public void WriteJsonFields(JsonWriter writer)
     {
