@@ -104,12 +104,7 @@ public partial class GameController
     void LineComplete(ref CubePack pack, float h)
     {
         VisualSceneSetup scene = levelConfig!;
-        GameObject? effect = scene.lastCubeTakenEffect;
-        if (effect != null)
-        {
-            GameObject burst = Instantiate(effect, pack.position[0], RotationOf(pack.transform[0]));
-            Destroy(burst, 1f);
-        }
+        lineCompleteEffects?.Burst(pack.position[0], RotationOf(pack.transform[0]), Color.white);
         needVib = true;
         vibRequested = 80;
         vibFrame = 0;
@@ -122,21 +117,7 @@ public partial class GameController
     {
         Color k = new(color.x, color.y, color.z, color.w);
         Vector3 at = new(m.m03, m.m13, m.m23);
-        if (cunsumeParticleEffects != null)
-        {
-            Transform fx = cunsumeParticleEffects.Next();
-            if (fx)
-            {
-                fx.position = at;
-                ParticleSystem? particles = fx.gameObject.GetComponent<ParticleSystem>();
-                if (particles != null)
-                {
-                    particles.material?.SetColor(baseColorProperty, k);
-                    particles.Clear();
-                    particles.Play();
-                }
-            }
-        }
+        cunsumeParticleEffects?.Burst(at, Quaternion.identity, k);
         fracturedCubes?.Burst(at, k);
         needVib = true;
         vibRequested = 1 + (int)(relativePlace * 10f);

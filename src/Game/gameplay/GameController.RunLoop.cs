@@ -5,13 +5,17 @@ public partial class GameController
 {
     /// <summary>Size of the two break-effect cycles.</summary>
     public const int EffectPoolSize = 5;
+    /// <summary>Line-complete bursts kept per level: lines end far apart, two never overlap for long.</summary>
+    public const int LineEffectPoolSize = 2;
 
     [NonSerialized] public CubeRenderer? cubeRenderer;
     [NonSerialized] public RoadRenderer? roadRenderer;
     /// <summary>Break-apart effects, reused in turn.</summary>
     [NonSerialized] public CubeFracturePool? fracturedCubes;
     /// <summary>Particle bursts for taken cubes, reused in turn.</summary>
-    [NonSerialized] public CycleBuffer<Transform>? cunsumeParticleEffects;
+    [NonSerialized] public ParticleBurstPool? cunsumeParticleEffects;
+    /// <summary>Bursts for lines taken whole, reused in turn.</summary>
+    [NonSerialized] public ParticleBurstPool? lineCompleteEffects;
     [NonSerialized] public Camera? cam;
     /// <summary>The rider's H position.</summary>
     [NonSerialized] public float currentHPosition;
@@ -70,10 +74,13 @@ public partial class GameController
         pausedEventSystem = EventSystem.current;
         if (pausedEventSystem != null) pausedEventSystem.enabled = false;
 
-        if (scene.fracturedCube != null) fracturedCubes = new CubeFracturePool(scene.fracturedCube, EffectPoolSize);
-        GameObject? taken = scene.cubeTakenEffect;
-        if (taken != null)
-            cunsumeParticleEffects = new CycleBuffer<Transform>(EffectPoolSize, () => Instantiate(taken).transform);
+        // A scene that leaves an effect empty gets the built-in one rather than silent hits.
+        GameObject? fracture = scene.fracturedCubeOrDefault;
+        if (fracture != null) fracturedCubes = new CubeFracturePool(fracture, EffectPoolSize);
+        GameObject? taken = scene.cubeTakenEffectOrDefault;
+        if (taken != null) cunsumeParticleEffects = new ParticleBurstPool(taken, EffectPoolSize, tinted: true);
+        GameObject? lineDone = scene.lineCompleteEffectOrDefault;
+        if (lineDone != null) lineCompleteEffects = new ParticleBurstPool(lineDone, LineEffectPoolSize, tinted: false);
 
         decorations = scene.decorations;
         for (int i = 0; i < decorations.Count; i++) decorations[i].Setup(road);

@@ -23,6 +23,7 @@ public partial class VisualSceneSetup
         if (cubes != null)
             for (int i = 0; i < cubes.currPackCount; i++) PaintLine(ref cubes.packs[i], b);
         if (useWave) RunWave(h, dt, cubes);
+        if (cubes != null) LiftCubeColors(cubes);
         UploadRoadBands();
         cubes?.UpdateVisibleCubesProperties();
     }
@@ -32,7 +33,7 @@ public partial class VisualSceneSetup
         if (pack.miss > 0)
         {
             if (updateCubeColor) pack.SetConstantColors(missedStreakColor);
-            SetRoadEmissionColors(missedStreakColor, pack.hPosStart, pack.hPosEnd);
+            SetRoadEmissionColors(missedRoad, pack.hPosStart, pack.hPosEnd);
         }
         else if (pack.hit > 0)
         {
@@ -49,6 +50,28 @@ public partial class VisualSceneSetup
         }
     }
 
+    // Cubes painted like the band beneath them melt into it: the lines repainted this frame in road colours
+    // (untouched ones, and hit ones when cube colours follow) are lifted toward white, wave included.
+    // Missed cubes keep their own colour, and lines not repainted are not lifted twice.
+    void LiftCubeColors(CubeRenderer cubes)
+    {
+        if (cubeWhiten == 0f && cubeGlow == 1f) return;
+        for (int i = 0; i < cubes.currPackCount; i++)
+        {
+            ref CubePack pack = ref cubes.packs[i];
+            if (pack.miss > 0 || (pack.hit > 0 && !updateCubeColor)) continue;
+            Vector4[] colors = pack.color;
+            for (int k = 0; k < pack.currentCount; k++) colors[k] = Lift(colors[k]);
+        }
+    }
+
+    /// <summary>A colour as a cube shows it: mixed <see cref="cubeWhiten"/> toward white, times <see cref="cubeGlow"/>; alpha kept.</summary>
+    public Vector4 Lift(Vector4 c)
+    {
+        float w = Mathf.Clamp01(cubeWhiten), g = cubeGlow;
+        return new Vector4((c.x + (1f - c.x) * w) * g, (c.y + (1f - c.y) * w) * g, (c.z + (1f - c.z) * w) * g, c.w);
+    }
+
     void RunWave(float h, float dt, CubeRenderer? cubes)
     {
         wavePos += waveSpeed * dt;
@@ -60,6 +83,12 @@ public partial class VisualSceneSetup
         for (int i = 0; i < cubes.currPackCount; i++)
         {
             ref CubePack pack = ref cubes.packs[i];
+            // A missed line stays marked under the wave: washed alike, its cubes would melt into its road.
+            if (pack.miss > 0)
+            {
+                if (opacity > 0f) SetRoadEmissionColors(missedRoad, pack.hPosStart, pack.hPosEnd);
+                continue;
+            }
             // The nearest cube sits in the last slot.
             ColorProjection.ProjectBlendGradient(waveGradient, pack.color, pack.hPosStart, pack.hPosEnd, start, end, 1f, opacity, true);
         }

@@ -19,8 +19,11 @@ public partial class VisualSceneSetup : Behaviour
     public InGameUI? inGameUI;
     /// <summary>The scene's end-of-level screen.</summary>
     public FinishScreen? FinishScreen;
+    /// <summary>Particle burst where a cube is taken, tinted by the cube's colour; empty: <see cref="DefaultCubeTakenEffect"/>.</summary>
     public GameObject? cubeTakenEffect;
+    /// <summary>Burst at the far end of a line taken whole; empty: <see cref="DefaultLineCompleteEffect"/>.</summary>
     public GameObject? lastCubeTakenEffect;
+    /// <summary>Break-apart template (a <see cref="CubeFractureSpreader"/> root); empty: <see cref="DefaultFracturedCube"/>.</summary>
     public GameObject? fracturedCube;
     public Vector3 cubeRotation = Vector3.one;
     public bool changeColor;
@@ -37,7 +40,14 @@ public partial class VisualSceneSetup : Behaviour
     public float waveDecayLength = 20f;
     public float waveFullDecayDistance = 60f;
     public Gradient waveGradient = new();
+    /// <summary>A missed line's cubes (and its road unless <see cref="missedRoadColor"/> is set).</summary>
     public Color missedStreakColor;
+    /// <summary>The road under a missed line; unset (alpha 0) it is <see cref="missedStreakColor"/>.</summary>
+    public Color missedRoadColor;
+    /// <summary>How far the base and highlight colours of the cubes are mixed toward white (0..1), so they stand out of the road band beneath.</summary>
+    public float cubeWhiten;
+    /// <summary>Brightness factor of those cube colours (above 1 they glow harder than the road).</summary>
+    public float cubeGlow = 1f;
     public bool updateCubeColor;
     public bool useWave;
     public bool updateRoadEmissionColors;
@@ -47,4 +57,27 @@ public partial class VisualSceneSetup : Behaviour
 
     /// <summary>The scene's base colour for roads and cubes.</summary>
     public Color baseColor => cubeHighlightGradient.Evaluate(0f);
+
+    /// <summary>The road colour of a missed line.</summary>
+    public Color missedRoad => missedRoadColor.a > 0f ? missedRoadColor : missedStreakColor;
+
+    // Built-in effects for a scene that leaves an effect field empty: every scene gives hit feedback.
+    public const string DefaultCubeTakenEffect = "Effects/CubeTaken";
+    public const string DefaultLineCompleteEffect = "Effects/LineComplete";
+    public const string DefaultFracturedCube = "Effects/FracturedCube";
+
+    /// <summary>The cube-taken burst the level uses: the scene's own or the default.</summary>
+    public GameObject? cubeTakenEffectOrDefault => OrDefault(cubeTakenEffect, DefaultCubeTakenEffect);
+    /// <summary>The line-complete burst the level uses: the scene's own or the default.</summary>
+    public GameObject? lineCompleteEffectOrDefault => OrDefault(lastCubeTakenEffect, DefaultLineCompleteEffect);
+    /// <summary>The break-apart template the level uses: the scene's own or the default.</summary>
+    public GameObject? fracturedCubeOrDefault => OrDefault(fracturedCube, DefaultFracturedCube);
+
+    static GameObject? OrDefault(GameObject? own, string path)
+    {
+        if (own) return own;
+        GameObject? fallback = Resources.Load<GameObject>(path);
+        if (fallback == null) Debug.LogError($"The default effect \"{path}\" is missing; taken cubes show no burst");
+        return fallback;
+    }
 }
