@@ -36,8 +36,10 @@ public class RecordIOTests
         var fallback = new MasterConfig { configHash = 7 };
         Assert.Same(fallback, RecordIO.LoadFromJsonFile("broken", () => fallback));
         Assert.Equal(0UL, RecordIO.LoadFromJsonFile<MasterConfig>("missing", printErrors: false).configHash);
+        // One line for the broken file, none for the missing one (no file is a normal first start).
         string error = Assert.Single(log.Errors);
-        Assert.StartsWith("Failed to load MasterConfig from file: " + folder.path + "/broken\nBad Json Format", error);
+        Assert.StartsWith("Failed to load MasterConfig from " + folder.path + "/broken: Bad Json Format", error);
+        Assert.DoesNotContain("\n", error);
     }
 
     [Theory]

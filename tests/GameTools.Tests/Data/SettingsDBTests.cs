@@ -15,15 +15,16 @@ public sealed class SettingsDBTests : IDisposable
     string SettingsFile => folder.File(SettingsDB.path);
 
     [Fact]
-    public void Without_a_file_the_defaults_are_used_and_nothing_is_written()
+    public void Without_a_file_the_defaults_are_used_and_written_with_one_plain_line()
     {
         using var log = new LogCapture();
         SettingsDB settings = SettingsDB.Instance;
         Assert.True(settings.tolerateLocalizationErrors);
         Assert.Equal("ru", settings.currentLocale.Value);
         Assert.False(settings.assetBundlesLogs.Value);
-        Assert.False(File.Exists(SettingsFile));
-        Assert.Contains(log.Errors, e => e.StartsWith("Failed to load SettingsDB from file: " + folder.path + "/local_game_settings"));
+        Assert.True(File.Exists(SettingsFile));
+        Assert.Empty(log.Errors);
+        Assert.Equal(["No settings file yet: wrote the defaults to " + SettingsFile], log.Infos);
         Assert.Same(settings, SettingsDB.instanceCell.Value);
     }
 
