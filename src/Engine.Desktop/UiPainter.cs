@@ -6,15 +6,19 @@ namespace Glowlane.Engine.Desktop;
 
 /// <summary>
 /// Draws the UI draw list over the 3D image: quads, textured quads, vertical gradients and TTF
-/// text. Label strings are converted to UTF-8 once and kept while the same string is drawn.
+/// text, clipped by scissor rectangles where a mask asks. Label strings are converted to UTF-8 once
+/// and kept while the same string is drawn. Loading the font installs its text metrics for layout.
 /// </summary>
 internal sealed unsafe class UiPainter
 {
     const int AtlasSize = 64;
     const int MaxCachedLabels = 1024;
+    /// <summary>Space between characters as a share of the font size (layout measures with the same).</summary>
+    internal const float SpacingShare = 0.02f;
 
     Font font;
     bool fontLoaded;
+    FontTextMetrics? metrics;
     readonly Dictionary<string, Label> labels = new(StringComparer.Ordinal);
 
     sealed class Label
@@ -44,16 +48,35 @@ internal sealed unsafe class UiPainter
         if (font.Texture.Id == 0) throw new InvalidOperationException($"UI font {path} did not load");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fontLoaded = true;
+        metrics = new FontTextMetrics(font, cps);
+        TextMetrics.Install(metrics);
     }
 
     internal void Draw(UiDrawList list, int screenHeight, GpuTextures textures)
     {
+        bool scissor = false;
+        Engine.Rect scissorRect = default;
         for (int i = 0; i < list.count; i++)
         {
             ref readonly UiDrawItem item = ref list[i];
+            if (item.clipped != scissor || (item.clipped && !item.clip.Equals(scissorRect)))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = item.clipped;
+                scissorRect = item.clip;
+                if (scissor) BeginScissor(scissorRect, screenHeight);
+            }
             if (item.isText) DrawText(item.text, screenHeight);
             else DrawQuad(item.quad, screenHeight, textures);
         }
+        if (scissor) Raylib.EndScissorMode();
+    }
+
+    static void BeginScissor(Engine.Rect r, int screenHeight)
+    {
+        int x0 = (int)MathF.Floor(r.x), x1 = (int)MathF.Ceiling(r.x + r.width);
+        int top = (int)MathF.Floor(screenHeight - r.y - r.height), bottom = (int)MathF.Ceiling(screenHeight - r.y);
+        Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 
     static Rectangle TopLeft(Engine.Rect r, int screenHeight) => new(r.x, screenHeight - r.y - r.height, r.width, r.height);
@@ -80,7 +103,7 @@ internal sealed unsafe class UiPainter
     {
         if (!fontLoaded || string.IsNullOrEmpty(t.text) || t.fontSize <= 0f) return;
         Label label = LabelFor(t.text);
-        float spacing = t.fontSize * 0.02f;
+        float spacing = t.fontSize * SpacingShare;
         if (label.measuredSize != t.fontSize)
         {
             fixed (byte* p = label.utf8) label.measured = Raylib.MeasureTextEx(font, (sbyte*)p, t.fontSize, spacing);
@@ -107,6 +130,8 @@ internal sealed unsafe class UiPainter
 
     internal void Release()
     {
+        if (TextMetrics.current == metrics) TextMetrics.Install(null);
+        metrics = null;
         if (fontLoaded) Raylib.UnloadFont(font);
         fontLoaded = false;
         labels.Clear();

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Glowlane.Engine.Desktop;
 
-/// <summary>Input from the window: the mouse as the primary pointer (bottom-left origin), real touches where reported, keys and typed text.</summary>
+/// <summary>Input from the window: the mouse as the primary pointer (bottom-left origin) and its wheel, real touches where reported, keys held and pressed (with repeats) and typed text.</summary>
 public sealed class WindowInput : IInputSource
 {
     static readonly (KeyCode key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
@@ -21,6 +21,8 @@ public sealed class WindowInput : IInputSource
             (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
             (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
             (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.BackQuote, KeyboardKey.Grave),
+            (KeyCode.KeypadEnter, KeyboardKey.KpEnter), (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Home, KeyboardKey.Home),
+            (KeyCode.End, KeyboardKey.End), (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
         };
         for (int i = 0; i < 10; i++) map.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 26; i++) map.Add((KeyCode.A + i, KeyboardKey.A + i));
@@ -40,7 +42,13 @@ public sealed class WindowInput : IInputSource
         frame.mousePressedFlag[0] = Raylib.IsMouseButtonPressed(MouseButton.Left);
         frame.mouseReleasedFlag[0] = Raylib.IsMouseButtonReleased(MouseButton.Left);
         frame.scrollDelta = Raylib.GetMouseWheelMove();
-        for (int i = 0; i < keyMap.Length; i++) frame.SetKey(keyMap[i].key, Raylib.IsKeyDown(keyMap[i].raylib));
+        for (int i = 0; i < keyMap.Length; i++)
+        {
+            KeyboardKey k = keyMap[i].raylib;
+            frame.SetKey(keyMap[i].key, Raylib.IsKeyDown(k));
+            // Held keys repeat at the system's rate, which is what text editing expects.
+            if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) frame.pressedKeys.Add(keyMap[i].key);
+        }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) frame.typed.Add((char)c);
         PollTouches(frame, h);

@@ -36,6 +36,18 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Key(int atFrame, KeyCode key) =>
         At(atFrame, f => f.SetKey(key, true)).At(atFrame + 1, f => f.SetKey(key, false));
 
+    /// <summary>Characters typed on one frame (as a keyboard's text input reports them).</summary>
+    public ScriptedInput Type(int atFrame, string text) => At(atFrame, f =>
+    {
+        foreach (char c in text) f.typed.Add(c);
+    });
+
+    /// <summary>A key press (or auto-repeat) on one frame, without the key being held.</summary>
+    public ScriptedInput Press(int atFrame, KeyCode key) => At(atFrame, f => f.pressedKeys.Add(key));
+
+    /// <summary>The mouse wheel turned by <paramref name="delta"/> notches (positive away from the user) on one frame.</summary>
+    public ScriptedInput Scroll(int atFrame, float delta) => At(atFrame, f => f.scrollDelta = delta);
+
     /// <summary>Schedules relative to the next frame to be polled.</summary>
     public ScriptedInput ClickNext(Vector2 pixel) => Click(frame, pixel);
 

@@ -17,6 +17,17 @@ public static class Input
     public static bool anyKeyDown { get; private set; }
     public static string inputString { get; private set; } = "";
 
+    static readonly List<KeyCode> keyPressList = new(8);
+
+    /// <summary>Characters typed this frame, in order (read without building a string).</summary>
+    public static IReadOnlyList<char> typedCharacters => current.typed;
+
+    /// <summary>Keys pressed this frame in order, with the window's auto-repeats of held keys (for text editing).</summary>
+    public static IReadOnlyList<KeyCode> keyPresses => keyPressList;
+
+    /// <summary>True when <paramref name="key"/> went down or repeated this frame.</summary>
+    public static bool GetKeyPressed(KeyCode key) => keyPressList.Contains(key);
+
     public static Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)current.touchCount) throw new ArgumentOutOfRangeException(nameof(index));
@@ -57,6 +68,12 @@ public static class Input
         for (int k = 1; k < InputFrame.MaxKeys && !any; k++) any = current.keysDown[k] && !previous.keysDown[k];
         anyKeyDown = any || GetMouseButtonDown(0);
         inputString = current.typed.Count == 0 ? "" : new string(current.typed.ToArray());
+
+        // What the source listed, plus keys that went down without being listed (sources that only report held keys).
+        keyPressList.Clear();
+        for (int i = 0; i < current.pressedKeys.Count; i++) keyPressList.Add(current.pressedKeys[i]);
+        for (int k = 1; k < InputFrame.MaxKeys; k++)
+            if (current.keysDown[k] && !previous.keysDown[k] && !keyPressList.Contains((KeyCode)k)) keyPressList.Add((KeyCode)k);
     }
 
     internal static void Reset()
@@ -64,6 +81,7 @@ public static class Input
         inputSource = null;
         current = new InputFrame();
         previous = new InputFrame();
+        keyPressList.Clear();
         source.BeginFrame();
         Array.Clear(source.mouseDown);
         Array.Clear(source.keysDown);

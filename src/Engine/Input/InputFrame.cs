@@ -21,6 +21,8 @@ public sealed class InputFrame
     public readonly bool[] keysDown = new bool[MaxKeys];
     /// <summary>Characters typed this frame (text fields).</summary>
     public readonly List<char> typed = new(8);
+    /// <summary>Keys pressed this frame in order, auto-repeats of held keys included (text editing); a key going down is a press even when not listed.</summary>
+    public readonly List<KeyCode> pressedKeys = new(8);
 
     public void AddTouch(Touch t)
     {
@@ -33,7 +35,7 @@ public sealed class InputFrame
         if (k > 0 && k < MaxKeys) keysDown[k] = down;
     }
 
-    /// <summary>Starts a new frame: keeps what is held, forgets one-frame flags, touches and typed text.</summary>
+    /// <summary>Starts a new frame: keeps what is held, forgets one-frame flags, touches, typed text and key presses.</summary>
     public void BeginFrame()
     {
         Array.Clear(mousePressedFlag);
@@ -41,6 +43,7 @@ public sealed class InputFrame
         scrollDelta = 0f;
         touchCount = 0;
         typed.Clear();
+        pressedKeys.Clear();
     }
 
     internal void CopyTo(InputFrame other)
@@ -54,7 +57,9 @@ public sealed class InputFrame
         other.touchCount = touchCount;
         Array.Copy(keysDown, other.keysDown, MaxKeys);
         other.typed.Clear();
-        other.typed.AddRange(typed);
+        for (int i = 0; i < typed.Count; i++) other.typed.Add(typed[i]);
+        other.pressedKeys.Clear();
+        for (int i = 0; i < pressedKeys.Count; i++) other.pressedKeys.Add(pressedKeys[i]);
     }
 }
 

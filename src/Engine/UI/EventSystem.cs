@@ -3,14 +3,19 @@ namespace Glowlane.Engine.UI;
 /// <summary>
 /// Turns the primary pointer (mouse button 0, or touches when there are any) into pointer events on
 /// UI: a press goes to the topmost raycast-target graphic under it and up its hierarchy to the first
-/// object with a handler; a release over the same click handler clicks it. While the event system is
-/// disabled (or there is none) no UI element receives input.
+/// object with a handler; a release over the same click handler clicks it. It also sends drags, the
+/// mouse wheel and selection changes (keyboard focus). While the event system is disabled (or there
+/// is none) no UI element receives input.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
     static EventSystem? currentRef;
 
+    /// <summary>How far (pixels) a pressed pointer must move before a drag begins.</summary>
+    public float pixelDragThreshold = 10f;
+
     readonly PointerEventData mouse = new() { pointerId = -1 };
+    GameObject? selected;
     readonly PointerEventData[] touches = new PointerEventData[InputFrame.MaxTouches];
 
     public EventSystem()
@@ -60,6 +65,31 @@ public sealed class EventSystem : Behaviour
         if (touchCount > 0) return;
         for (int i = 0; i < touches.Length; i++) Interrupt(touches[i]);
         Process(mouse, Input.mousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
+        if (Input.mouseScrollDelta != 0f) Scroll(mouse, Input.mouseScrollDelta);
+    }
+
+    /// <summary>The selected object (keyboard focus: an input field being edited, an open drop-down); null when none.</summary>
+    public GameObject? currentSelectedGameObject => IsAlive(selected) ? selected : null;
+
+    /// <summary>Selects <paramref name="go"/> (null: nothing): the old selection hears its deselect, the new one its select.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (go != null && !IsAlive(go)) go = null;
+        GameObject? old = currentSelectedGameObject;
+        if (old == go) return;
+        selected = go;
+        if (old != null) Execute<IDeselectHandler>(old, mouse, static (h, _) => h.OnDeselect());
+        if (go != null && selected == go) Execute<ISelectHandler>(go, mouse, static (h, _) => h.OnSelect());
+    }
+
+    static void Scroll(PointerEventData d, float wheel)
+    {
+        UiSystem.EnsureLayout();
+        GameObject? target = FindHandler<IScrollHandler>(UiSystem.Raycast(d.position));
+        if (target == null) return;
+        d.scrollDelta = new Vector2(0f, wheel);
+        Execute<IScrollHandler>(target, d, static (h, e) => h.OnScroll(e));
+        d.scrollDelta = Vector2.zero;
     }
 
     /// <summary>True when the mouse (or any current touch) is over a raycast-target graphic.</summary>
@@ -96,8 +126,9 @@ public sealed class EventSystem : Behaviour
         return null;
     }
 
-    static void Process(PointerEventData d, Vector2 position, bool down, bool up)
+    void Process(PointerEventData d, Vector2 position, bool down, bool up)
     {
+        d.delta = d.pressed && !down ? position - d.position : Vector2.zero;
         d.position = position;
         if (down)
         {
@@ -108,9 +139,15 @@ public sealed class EventSystem : Behaviour
             d.pressed = true;
             d.pointerPressRaycast = hit;
             d.pointerPress = FindHandler<IPointerClickHandler>(hit);
+            d.pointerDrag = FindHandler<IDragHandler>(hit);
+            d.dragging = false;
+            d.useDragThreshold = true;
+            // A press moves the selection before the press is heard (a field being left ends its edit first).
+            SetSelectedGameObject(FindHandler<ISelectHandler>(hit));
             GameObject? downTarget = FindHandler<IPointerDownHandler>(hit);
             if (downTarget != null) Execute<IPointerDownHandler>(downTarget, d, static (h, e) => h.OnPointerDown(e));
         }
+        if (d.pressed && d.pointerDrag != null) Drag(d);
         if (up && d.pressed)
         {
             UiSystem.EnsureLayout();
@@ -121,12 +158,41 @@ public sealed class EventSystem : Behaviour
             GameObject? clickTarget = FindHandler<IPointerClickHandler>(hit);
             if (pressTarget != null && clickTarget == pressTarget)
                 Execute<IPointerClickHandler>(clickTarget, d, static (h, e) => h.OnPointerClick(e));
+            EndDrag(d);
             d.Release();
         }
     }
 
+    void Drag(PointerEventData d)
+    {
+        GameObject target = d.pointerDrag!;
+        if (!IsAlive(target)) return;
+        if (!d.dragging)
+        {
+            if (d.useDragThreshold && (d.position - d.pressPosition).sqrMagnitude < pixelDragThreshold * pixelDragThreshold) return;
+            d.dragging = true;
+            Execute<IBeginDragHandler>(target, d, static (h, e) => h.OnBeginDrag(e));
+            // A drag of something else (a scroll view under a button) takes the press over: no click.
+            if (d.pointerPress != null && d.pointerPress != target)
+            {
+                SendUp(d);
+                d.pointerPress = null;
+            }
+        }
+        if (d.delta != Vector2.zero) Execute<IDragHandler>(target, d, static (h, e) => h.OnDrag(e));
+    }
+
+    static void EndDrag(PointerEventData d)
+    {
+        if (d.dragging && d.pointerDrag != null && IsAlive(d.pointerDrag))
+            Execute<IEndDragHandler>(d.pointerDrag, d, static (h, e) => h.OnEndDrag(e));
+        d.dragging = false;
+    }
+
     static void SendUp(PointerEventData d)
     {
+        if (d.upSent) return;
+        d.upSent = true;
         GameObject? upTarget = FindHandler<IPointerUpHandler>(d.pointerPressRaycast);
         if (upTarget != null) Execute<IPointerUpHandler>(upTarget, d, static (h, e) => h.OnPointerUp(e));
     }
@@ -135,6 +201,7 @@ public sealed class EventSystem : Behaviour
     static void Interrupt(PointerEventData d)
     {
         if (!d.pressed) return;
+        EndDrag(d);
         SendUp(d);
         GameObject? trigger = FindHandler<EventTrigger>(d.pointerPressRaycast);
         if (trigger != null) Execute<EventTrigger>(trigger, d, static (h, e) => h.OnCancel(e));

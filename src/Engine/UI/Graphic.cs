@@ -30,6 +30,9 @@ public abstract class Graphic : Behaviour
         return c;
     }
 
+    /// <summary>The size this graphic would like in a layout, in canvas units (nothing by default).</summary>
+    public virtual Vector2 PreferredSize() => Vector2.zero;
+
     /// <summary>Adds what this graphic draws, placed at <paramref name="screenRect"/> (pixels); <paramref name="pixelsPerUnit"/> scales sizes such as fonts.</summary>
     protected internal abstract void Populate(UiDrawList list, Rect screenRect, float groupAlpha, float pixelsPerUnit);
 

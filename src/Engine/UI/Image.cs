@@ -15,6 +15,10 @@ public sealed class Image : Graphic
     /// <summary>Colour of the top edge with <see cref="gradient"/>; its opacity is scaled by the image's own opacity.</summary>
     public Color gradientTop = Color.white;
 
+    /// <summary>The shown part of the texture, one unit per texel; nothing without a texture.</summary>
+    public override Vector2 PreferredSize() =>
+        sprite != null ? new Vector2(sprite.width * MathF.Abs(uvRect.width), sprite.height * MathF.Abs(uvRect.height)) : Vector2.zero;
+
     protected internal override void Populate(UiDrawList list, Rect screenRect, float groupAlpha, float pixelsPerUnit)
     {
         Rect uv = sprite != null ? uvRect : new Rect(0f, 0f, 1f, 1f);

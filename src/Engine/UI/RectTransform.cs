@@ -20,6 +20,11 @@ public sealed class RectTransform : Transform
     /// <summary>Position of the pivot relative to the anchor reference point (between the anchors, by the pivot).</summary>
     public Vector2 anchoredPosition;
 
+    // Layout pass state: sizes of the content, the size given on each axis, and which axes a group sized.
+    internal LayoutSizes sizesX, sizesY;
+    internal Vector2 layoutSize;
+    internal readonly int[] drivenStamp = new int[2];
+
     /// <summary>The rectangle in local units, relative to the pivot (as of now).</summary>
     public Rect rect => ComputePlacement().rect;
 

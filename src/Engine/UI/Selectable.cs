@@ -1,7 +1,7 @@
 namespace Glowlane.Engine.UI;
 
 /// <summary>
-/// Base of the widgets that take input (buttons now; toggles, sliders and the like later): an
+/// Base of the widgets that take input (buttons, toggles, sliders, input fields, drop-downs): an
 /// interactable flag that canvas groups can override, and a pressed tint on a target graphic.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler

@@ -10,6 +10,26 @@ public sealed class Text : Graphic
     /// <summary>Markup in the text is to be interpreted (kept for the rich-text renderer; drawn as plain text for now).</summary>
     public bool richText = true;
 
+    // Measured once per text, size and metrics, not every layout pass.
+    string? measuredText;
+    int measuredSize;
+    ITextMetrics? measuredWith;
+    Vector2 measured;
+
+    /// <summary>Width of the widest line and height of all lines, by <see cref="TextMetrics.current"/>.</summary>
+    public override Vector2 PreferredSize()
+    {
+        ITextMetrics m = TextMetrics.current;
+        if (!ReferenceEquals(measuredText, text) || measuredSize != fontSize || measuredWith != m)
+        {
+            measured = TextMetrics.Measure(text, fontSize);
+            measuredText = text;
+            measuredSize = fontSize;
+            measuredWith = m;
+        }
+        return measured;
+    }
+
     protected internal override void Populate(UiDrawList list, Rect screenRect, float groupAlpha, float pixelsPerUnit)
     {
         if (string.IsNullOrEmpty(text)) return;

@@ -38,6 +38,9 @@ public struct UiDrawItem
     public bool isText;
     public UiQuad quad;
     public UiText text;
+    /// <summary>Drawn only inside <see cref="clip"/> (screen pixels), from a <see cref="RectMask"/> above it.</summary>
+    public bool clipped;
+    public Rect clip;
 }
 
 /// <summary>
@@ -50,9 +53,17 @@ public sealed class UiDrawList
 
     public int count { get; private set; }
 
+    // The clip rectangle given to the items added next (set by the layout walk).
+    internal bool clipping;
+    internal Rect clipRect;
+
     public ref readonly UiDrawItem this[int i] => ref items[i];
 
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        count = 0;
+        clipping = false;
+    }
 
     public void AddQuad(in UiQuad q)
     {
@@ -60,6 +71,8 @@ public sealed class UiDrawList
         items[count].isText = false;
         items[count].quad = q;
         items[count].text = default;
+        items[count].clipped = clipping;
+        items[count].clip = clipRect;
         count++;
     }
 
@@ -69,6 +82,8 @@ public sealed class UiDrawList
         items[count].isText = true;
         items[count].text = t;
         items[count].quad = default;
+        items[count].clipped = clipping;
+        items[count].clip = clipRect;
         count++;
     }
 

@@ -1,8 +1,8 @@
 namespace Glowlane.Engine.UI;
 
 /// <summary>
-/// The UI of the frame. Before rendering it walks the enabled root canvases in sorting order, lays
-/// out their rectangles and fills <see cref="drawList"/> back to front (parents before children,
+/// The UI of the frame. Before rendering it walks the enabled root canvases in sorting order, runs
+/// their layout groups and fitters (<see cref="UiLayout"/>), lays out their rectangles and fills <see cref="drawList"/> back to front (parents before children,
 /// siblings in order), with canvas-group opacity applied; it also records the raycast targets the
 /// event system hits. It hooks itself into the frame when the first canvas enables (or on
 /// <see cref="Install"/>), once per runtime.
@@ -21,6 +21,7 @@ public static class UiSystem
     static readonly List<Canvas> canvases = new(8);
     static readonly List<Canvas> sorted = new(8);
     static readonly List<RaycastTarget> raycastTargets = new(64);
+    static readonly List<ScrollRect> scrollViews = new(4);
     static readonly Action rebuildHandler = Rebuild;
     static int installedGeneration = -1;
     static int registrations;
@@ -38,7 +39,9 @@ public static class UiSystem
         canvases.Clear();
         sorted.Clear();
         raycastTargets.Clear();
+        scrollViews.Clear();
         drawList.Clear();
+        UiLayout.Reset();
         lastLayoutFrame = -1;
         EngineLoop.beforeRender -= rebuildHandler;
         EngineLoop.beforeRender += rebuildHandler;
@@ -53,6 +56,14 @@ public static class UiSystem
 
     internal static void Unregister(Canvas c) => canvases.Remove(c);
 
+    internal static void Register(ScrollRect s)
+    {
+        Install();
+        if (!scrollViews.Contains(s)) scrollViews.Add(s);
+    }
+
+    internal static void Unregister(ScrollRect s) => scrollViews.Remove(s);
+
     /// <summary>Lays out every canvas now and refills the draw list and the raycast targets.</summary>
     public static void Rebuild()
     {
@@ -61,13 +72,18 @@ public static class UiSystem
         raycastTargets.Clear();
         SortCanvases();
         for (int i = 0; i < sorted.Count; i++)
+            if (Drawn(sorted[i])) UiLayout.Run(sorted[i].transform, sorted[i].RootPlacement().rect.size);
+        // Scroll views keep their content in bounds against the sizes just laid out, before anything is drawn.
+        for (int i = 0; i < scrollViews.Count; i++)
         {
-            Canvas c = sorted[i];
-            if (!EngineObject.IsAlive(c) || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            UiPlacement root = c.RootPlacement();
-            Walk(c.transform, root, 1f, true, c);
+            try { scrollViews[i].AfterLayout(); }
+            catch (Exception e) { Debug.LogException(e); }
         }
+        for (int i = 0; i < sorted.Count; i++)
+            if (Drawn(sorted[i])) Walk(sorted[i].transform, sorted[i].RootPlacement(), 1f, true, sorted[i], default, false);
     }
+
+    static bool Drawn(Canvas c) => EngineObject.IsAlive(c) && c.isActiveAndEnabled && c.isRootCanvas;
 
     /// <summary>Lays out unless that already happened this frame (the event system's presses see the current layout).</summary>
     internal static void EnsureLayout()
@@ -108,7 +124,7 @@ public static class UiSystem
             a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
     }
 
-    static void Walk(Transform t, in UiPlacement placement, float alpha, bool blocksRaycasts, Canvas root)
+    static void Walk(Transform t, in UiPlacement placement, float alpha, bool blocksRaycasts, Canvas root, Rect clip, bool clipped)
     {
         GameObject go = t.gameObject;
         if (!go.activeSelfFlag || go.destroyed) return;
@@ -118,6 +134,11 @@ public static class UiSystem
             Component c = comps[i];
             if (c.destroyed) continue;
             if (c is Canvas nested && nested != root && !nested.enabled) return;
+            if (c is RectMask mask && mask.isActiveAndEnabled)
+            {
+                clip = clipped ? Intersect(clip, placement.screenRect) : placement.screenRect;
+                clipped = true;
+            }
             if (c is CanvasGroup g)
             {
                 if (g.ignoreParentGroups)
@@ -135,20 +156,32 @@ public static class UiSystem
         alpha = Mathf.Clamp01(alpha);
 
         Rect screen = placement.screenRect;
-        for (int i = 0; i < comps.Count; i++)
+        // Wholly clipped graphics draw nothing and catch nothing; their children may still show.
+        Rect visible = clipped ? Intersect(screen, clip) : screen;
+        bool shown = !clipped || (visible.width > 0f && visible.height > 0f);
+        drawList.clipping = clipped;
+        drawList.clipRect = clip;
+        for (int i = 0; i < comps.Count && shown; i++)
         {
             if (comps[i] is not Graphic gr || gr.destroyed || !gr.isActiveAndEnabled) continue;
             try { gr.Populate(drawList, screen, alpha, placement.scale.y); }
             catch (Exception e) { Debug.LogException(e); }
-            if (blocksRaycasts && gr.raycastTarget) raycastTargets.Add(new RaycastTarget { graphic = gr, rect = screen });
+            if (blocksRaycasts && gr.raycastTarget) raycastTargets.Add(new RaycastTarget { graphic = gr, rect = visible });
         }
 
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++)
         {
             Transform child = kids[i];
-            if (child is RectTransform rt) Walk(child, rt.Place(placement), alpha, blocksRaycasts, root);
-            else Walk(child, placement, alpha, blocksRaycasts, root);
+            if (child is RectTransform rt) Walk(child, rt.Place(placement), alpha, blocksRaycasts, root, clip, clipped);
+            else Walk(child, placement, alpha, blocksRaycasts, root, clip, clipped);
         }
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.x, b.x), y = MathF.Max(a.y, b.y);
+        float w = MathF.Max(0f, MathF.Min(a.xMax, b.xMax) - x), h = MathF.Max(0f, MathF.Min(a.yMax, b.yMax) - y);
+        return new Rect(x, y, w, h);
     }
 }

@@ -36,4 +36,57 @@ public class UiAllocationTests : UiTest
         Assert.True(punch.isActive);
         Assert.Equal(6, UiSystem.drawList.count);
     }
+
+    [Fact]
+    public void LayoutGroupsFittersAndWidgetsAllocateNothingPerFrame()
+    {
+        var input = new ScriptedInput();
+        Input.inputSource = input;
+        NewEventSystem();
+        Canvas canvas = NewCanvas();
+        RectTransform column = NewRect(canvas, "Column", new Rect(20, 20, 300, 10));
+        var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.padding = new RectOffset(8, 8, 8, 8);
+        v.spacing = 4;
+        v.childControlWidth = v.childControlHeight = v.childForceExpandWidth = true;
+        column.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int r = 0; r < 4; r++)
+        {
+            RectTransform row = NewRect(column, "Row" + r, new Rect(0, 0, 1, 1));
+            var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            h.childControlWidth = h.childControlHeight = true;
+            Text label = NewRect(row, "Label", new Rect(0, 0, 1, 1)).gameObject.AddComponent<Text>();
+            label.text = "Setting " + r;
+            NewRect(row, "Gap", new Rect(0, 0, 1, 1)).gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
+        }
+        RectTransform chips = NewRect(column, "Chips", new Rect(0, 0, 1, 1));
+        chips.gameObject.AddComponent<FlowLayoutGroup>().spacing = 4;
+        for (int i = 0; i < 8; i++) NewImage(chips, "Chip" + i, new Rect(0, 0, 60, 20));
+
+        Image track = NewImage(canvas, "Slider", new Rect(20, 400, 200, 20));
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.fillRect = NewImage(track, "Fill", new Rect(0, 0, 0, 0)).rectTransform;
+        slider.value = 0.5f;
+        Image box = NewImage(canvas, "Toggle", new Rect(240, 400, 20, 20));
+        box.gameObject.AddComponent<Toggle>().graphic = NewImage(box, "Check", new Rect(2, 2, 16, 16));
+        Image fieldBox = NewImage(canvas, "Field", new Rect(20, 450, 200, 30));
+        var field = fieldBox.gameObject.AddComponent<InputField>();
+        field.textComponent = NewRect(fieldBox, "Text", new Rect(0, 0, 200, 30)).gameObject.AddComponent<Text>();
+        field.text = "42";
+        Image viewArea = NewImage(canvas, "View", new Rect(300, 400, 200, 200));
+        viewArea.gameObject.AddComponent<RectMask>();
+        var scroll = viewArea.gameObject.AddComponent<ScrollRect>();
+        scroll.content = NewRect(viewArea, "Content", new Rect(0, -300, 200, 500));
+        for (int i = 0; i < 5; i++) NewImage(scroll.content, "Item" + i, new Rect(0, i * 100, 200, 90));
+
+        input.Click(1, new Vector2(100, 465));
+        Frames(30);
+        Assert.True(field.isFocused);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(column.rect.height > 100f);
+    }
 }
