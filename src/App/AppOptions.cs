@@ -13,6 +13,7 @@ public sealed class AppOptions
           --screenshot PATH   save the last frame as a PNG before quitting
           --size WxH          window size in pixels (default 540x960)
           --headless          run without a window (nothing is drawn; frames are counted)
+          --mute              no sound (the master volume is muted)
           --cdn URL           the content server (default: $GLOWLANE_CDN_URL); with one set the game
                               starts on the content update screen, then opens the menu
           --play NAME         once the menu is up, play a level in the visual scene NAME (city, dunes,
@@ -34,6 +35,7 @@ public sealed class AppOptions
     public int width = 540;
     public int height = 960;
     public bool headless;
+    public bool mute;
     public string? cdn;
     public string? play;
     public bool help;
@@ -59,6 +61,7 @@ public sealed class AppOptions
                     (o.width, o.height) = ParseSize(s);
                     break;
                 case "--headless": o.headless = true; break;
+                case "--mute": o.mute = true; break;
                 case "--cdn": o.cdn = Value(args, ref i, a); break;
                 case "--play": o.play = Value(args, ref i, a); break;
                 case "--autoplay": o.autoplay = true; break;

@@ -9,6 +9,7 @@ internal static class DesktopHost
     public static int Run(AppOptions o)
     {
         using DesktopWindow window = DesktopWindow.Open(new DesktopWindowOptions { width = o.width, height = o.height });
+        AudioMixer.mute = o.mute;
         AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, Input.inputSource) : null;
         Program.Boot(o);
         int frames = autoplay == null ? window.Run(o.frames ?? -1) : RunAutoplay(window, autoplay, o.frames);

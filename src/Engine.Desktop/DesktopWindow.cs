@@ -4,7 +4,7 @@ namespace Glowlane.Engine.Desktop;
 
 /// <summary>
 /// The one window of the process: opens raylib, installs <see cref="DesktopRenderer"/> and
-/// <see cref="WindowInput"/>, keeps <see cref="Screen"/> in step with resizes, toggles full
+/// <see cref="WindowInput"/>, opens <see cref="DesktopAudio"/> as the engine's audio backend, keeps <see cref="Screen"/> in step with resizes, toggles full
 /// screen on F11 and runs frames.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -19,6 +19,8 @@ public sealed class DesktopWindow : IDisposable
 
     public DesktopRenderer renderer { get; }
     public WindowInput input { get; }
+    /// <summary>The audio device (silent when there is none); the engine's audio pass updates it once per frame.</summary>
+    public DesktopAudio audio { get; private set; } = null!;
     public static DesktopWindow? open => current;
 
     /// <summary>Null when a display is there to open a window on; otherwise what is missing.</summary>
@@ -58,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
             throw;
         }
         var w = new DesktopWindow(renderer, new WindowInput());
+        w.audio = DesktopAudio.Open();
         current = w;
         w.Attach();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -69,6 +72,17 @@ public sealed class DesktopWindow : IDisposable
     {
         EngineLoop.renderer = renderer;
         Input.inputSource = input;
+        AudioSystem.backend = audio;
+    }
+
+    /// <summary>Closes the audio device and opens the default one again (it may have changed); sounding voices stop.</summary>
+    public void ReopenAudio()
+    {
+        bool attached = AudioSystem.backend == audio;
+        if (attached) AudioSystem.backend = new AudioRecorder();
+        audio.Dispose();
+        audio = DesktopAudio.Open();
+        if (attached) AudioSystem.backend = audio;
     }
 
     /// <summary>The user closed the window or the game asked to quit.</summary>
@@ -113,6 +127,8 @@ public sealed class DesktopWindow : IDisposable
         renderer.Dispose();
         if (EngineLoop.renderer == renderer) EngineLoop.renderer = null;
         if (Input.inputSource == input) Input.inputSource = null;
+        if (AudioSystem.backend == audio) AudioSystem.backend = new AudioRecorder();
+        audio.Dispose();
         Raylib.CloseWindow();
         current = null;
     }

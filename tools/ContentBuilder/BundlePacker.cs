@@ -13,8 +13,12 @@ public static class BundlePacker
         {
             try
             {
-                if (entry.kind == EntryKind.Text) writer.AddText(entry.path, entry.text);
-                else writer.AddContent(entry.path, entry.text);
+                switch (entry.kind)
+                {
+                    case EntryKind.Text: writer.AddText(entry.path, entry.text); break;
+                    case EntryKind.Audio: writer.AddAudio(entry.path, entry.data!); break;
+                    default: writer.AddContent(entry.path, entry.text); break;
+                }
             }
             catch (Exception e) when (e is ContentException or AssetBundleException or ArgumentException or FormatException)
             {

@@ -2,10 +2,16 @@ using System.Text;
 
 namespace ContentBuilder;
 
-public enum EntryKind { Content, Scene, Text }
+public enum EntryKind { Content, Scene, Text, Audio }
 
-/// <summary>One file of a bundle: its entry path, what it holds, and where it came from (<paramref name="shown"/> in messages).</summary>
-public sealed record BundleEntry(string path, EntryKind kind, string shown, string text);
+/// <summary>
+/// One file of a bundle: its entry path, what it holds, and where it came from (<paramref name="shown"/> in messages);
+/// <paramref name="text"/> for text files, <paramref name="data"/> for binary ones (audio).
+/// </summary>
+public sealed record BundleEntry(string path, EntryKind kind, string shown, string text, byte[]? data = null)
+{
+    public long size => data?.Length ?? text.Length;
+}
 
 /// <summary>Collects the files a bundle takes, in entry-path order, bounded in size and count.</summary>
 public static class BundleSource
@@ -18,7 +24,7 @@ public static class BundleSource
     /// <summary>Suffix → kind; the longest suffix wins (".scene.json" before ".json").</summary>
     static readonly (string suffix, EntryKind kind)[] Kinds =
     [
-        (".scene.json", EntryKind.Scene), (".json", EntryKind.Content), (".txt", EntryKind.Text),
+        (".scene.json", EntryKind.Scene), (".json", EntryKind.Content), (".txt", EntryKind.Text), (".wav", EntryKind.Audio),
     ];
 
     public static List<BundleEntry> Collect(BundleSpec spec, string bundlesDir, Func<string, string> show, string description, int index)
@@ -44,7 +50,7 @@ public static class BundleSource
                     if (other.shown == shown) continue; // listed twice through include
                     throw new BuildError($"{shown}: entry \"{entry.path}\" is also {other.shown}");
                 }
-                total += entry.text.Length;
+                total += entry.size;
                 if (files.Count >= BundleDescription.MaxCount || total > MaxBundleBytes)
                     throw new BuildError($"{description}: bundle \"{spec.id}\" takes more than {BundleDescription.MaxCount} files or {MaxBundleBytes} bytes");
                 files.Add(entry.path, entry);
@@ -59,9 +65,11 @@ public static class BundleSource
     static BundleEntry Read(string file, string relative, string shown)
     {
         (string suffix, EntryKind kind) = Array.Find(Kinds, k => relative.EndsWith(k.suffix, StringComparison.Ordinal));
-        if (suffix == null) throw new BuildError($"{shown}: not a bundle file (.json content, .scene.json scene or .txt text)");
+        if (suffix == null) throw new BuildError($"{shown}: not a bundle file (.json content, .scene.json scene, .txt text or .wav audio)");
         string path = relative[..^suffix.Length];
         if (!BundleDescription.IsPlainPath(path)) throw new BuildError($"{shown}: \"{path}\" is not a plain entry path");
+        // Audio stays bytes; the packer checks it is 16-bit PCM WAV.
+        if (kind == EntryKind.Audio) return new BundleEntry(path, kind, shown, "", ContentFiles.ReadBounded(file, MaxFileBytes, shown));
         string text;
         try { text = StrictUtf8.GetString(ContentFiles.ReadBounded(file, MaxFileBytes, shown)); }
         catch (DecoderFallbackException e) { throw new BuildError($"{shown}: not UTF-8 text", e); }

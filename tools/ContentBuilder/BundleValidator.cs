@@ -83,6 +83,9 @@ public static class BundleValidator
             case EntryKind.Scene:
                 bundle.GetSceneDefinition(entry.path).populate(SceneManager.GetActiveScene());
                 return "SceneAsset";
+            case EntryKind.Audio:
+                _ = bundle.LoadAsset<AudioClip>(entry.path) ?? throw new BuildError($"{entry.shown}: the bundle has no audio clip \"{entry.path}\"");
+                return nameof(AudioClip);
             case EntryKind.Text:
                 _ = bundle.LoadAsset<TextAsset>(entry.path) ?? throw new BuildError($"{entry.shown}: the bundle has no text \"{entry.path}\"");
                 return nameof(TextAsset);

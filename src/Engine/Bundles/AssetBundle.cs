@@ -3,8 +3,8 @@ using Glowlane.Engine.Content;
 namespace Glowlane.Engine;
 
 /// <summary>
-/// An archive of content loaded at run time: data assets, templates, materials, meshes, textures, text assets
-/// and scenes, found by their entry path ("Aurora/Decorations/Lantern", "Scenes/Aurora") exactly as stored.
+/// An archive of content loaded at run time: data assets, templates, materials, meshes, textures, text assets,
+/// audio clips and scenes, found by their entry path ("Aurora/Decorations/Lantern", "Scenes/Aurora") exactly as stored.
 /// Its <see cref="EngineObject.name"/> is the name in its header; two bundles of one name are never loaded at once.
 /// An asset path inside the bundle's content names an entry of the same bundle first, then a built-in resource.
 /// </summary>
@@ -129,9 +129,12 @@ public sealed partial class AssetBundle : EngineObject, IAssetScope
         EngineObject obj;
         try
         {
-            obj = entry.kind == BundleEntryKind.Text
-                ? new TextAsset(from.TextOf(entry))
-                : ContentLoader.LoadText(from.TextOf(entry), FileOf(path), this);
+            obj = entry.kind switch
+            {
+                BundleEntryKind.Text => new TextAsset(from.TextOf(entry)),
+                BundleEntryKind.Audio => WavFile.Decode(from.BytesOf(entry), FileOf(path)),
+                _ => ContentLoader.LoadText(from.TextOf(entry), FileOf(path), this),
+            };
         }
         finally { reading.Remove(path); }
         // As for resources: named after the entry when unnamed, and a material always (renderer slots match material names).

@@ -44,6 +44,17 @@ public sealed class AssetBundleWriter
         Add(path, BundleEntryKind.Text, text);
     }
 
+    /// <summary>Adds an audio clip: a 16-bit PCM WAV file, checked here as it will be read.</summary>
+    /// <exception cref="ContentException">The bytes are not a 16-bit PCM WAV file; the message names the path and the bundle.</exception>
+    /// <exception cref="ArgumentException">The path is not a plain relative path, or is added twice.</exception>
+    public void AddAudio(string path, byte[] wav)
+    {
+        ArgumentNullException.ThrowIfNull(wav);
+        CheckPath(path);
+        _ = WavFile.Decode(wav, $"{path} in bundle {name}");
+        AddBytes(path, BundleEntryKind.Audio, (byte[])wav.Clone());
+    }
+
     /// <summary>The bundle's bytes: entries sorted by path (ordinal), then the checksum.</summary>
     /// <exception cref="InvalidOperationException">The bundle would be larger than the format allows.</exception>
     public byte[] ToBytes()
@@ -90,9 +101,11 @@ public sealed class AssetBundleWriter
             throw new ArgumentException($"'{BundleFormat.Printable(path)}' cannot be an entry path of bundle {name}: {problem}", nameof(path));
     }
 
-    void Add(string path, BundleEntryKind kind, string text)
+    void Add(string path, BundleEntryKind kind, string text) => AddBytes(path, kind, Encoding.UTF8.GetBytes(text));
+
+    void AddBytes(string path, BundleEntryKind kind, byte[] data)
     {
-        if (!entries.TryAdd(path, (kind, Encoding.UTF8.GetBytes(text))))
+        if (!entries.TryAdd(path, (kind, data)))
             throw new ArgumentException($"bundle {name} already has an entry '{path}'", nameof(path));
     }
 

@@ -12,6 +12,8 @@ internal enum BundleEntryKind : byte
     Mesh = 4,
     Texture = 5,
     Text = 6,
+    /// <summary>A WAV file (binary; the only kind whose data is not UTF-8 text).</summary>
+    Audio = 7,
 }
 
 internal static class BundleEntryKinds

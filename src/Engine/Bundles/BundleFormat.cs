@@ -7,7 +7,7 @@ namespace Glowlane.Engine;
 /// The bundle file layout, little-endian:
 /// magic "GLBN", format version (u16), name (u16 byte count + UTF-8), entry count (u32), the index
 /// (per entry: path as u16 byte count + UTF-8, kind byte, offset u32 from the start of the data, length u32),
-/// the data (entries back to back in index order, each UTF-8 text), and an XxHash64 (u64) of everything before it.
+/// the data (entries back to back in index order, each UTF-8 text except audio entries, which are WAV files), and an XxHash64 (u64) of everything before it.
 /// </summary>
 internal static class BundleFormat
 {

@@ -39,6 +39,8 @@ internal sealed class BundleImage
 
     internal string TextOf(in Entry entry) => Encoding.UTF8.GetString(bytes, entry.offset, entry.length);
 
+    internal ReadOnlySpan<byte> BytesOf(in Entry entry) => bytes.AsSpan(entry.offset, entry.length);
+
     /// <summary>Checks and indexes <paramref name="bytes"/>, which the image keeps; <paramref name="progress"/> hears the share verified.</summary>
     /// <exception cref="AssetBundleException">The bytes are not a sound bundle; the message names <paramref name="origin"/>.</exception>
     internal static BundleImage Parse(byte[] bytes, BundleOrigin origin, Action<float>? progress = null)
@@ -90,7 +92,8 @@ internal sealed class BundleImage
             if (offset != expected) throw origin.Fail($"entry '{path}' starts at {offset} of the data, expected {expected}");
             if (length > dataLength - expected)
                 throw origin.Fail($"entry '{path}' ({length} bytes at {offset}) runs past the end of the data ({dataLength} bytes)");
-            if (!Utf8.IsValid(bytes.AsSpan(dataStart + (int)offset, (int)length))) throw origin.Fail($"entry '{path}' is not UTF-8 text");
+            if (entries[i].kind != BundleEntryKind.Audio && !Utf8.IsValid(bytes.AsSpan(dataStart + (int)offset, (int)length)))
+                throw origin.Fail($"entry '{path}' is not UTF-8 text");
             entries[i] = entries[i] with { offset = dataStart + (int)offset, length = (int)length };
             expected += length;
         }

@@ -14,13 +14,14 @@ public static partial class ContentLoader
     static bool installed;
 
     /// <summary>
-    /// Registers the ".json" resource loader and the built-in meshes ("builtin:Cube", "builtin:Quad",
+    /// Registers the ".json" and ".wav" resource loaders and the built-in meshes ("builtin:Cube", "builtin:Quad",
     /// "builtin:Plane"), and the first time also reads the build list from assets/Scenes/BuildList.json.
     /// Calling it again changes nothing.
     /// </summary>
     public static void Install()
     {
         Resources.RegisterLoader(".json", LoadResource);
+        Resources.RegisterLoader(".wav", WavFile.LoadResource);
         RenderContent.RegisterBuiltins();
         if (installed) return;
         installed = true;

@@ -1,0 +1,29 @@
+namespace Glowlane.Engine;
+
+/// <summary>How a voice sounds: its volume after the mix (0 to 1), pitch, looping and group.</summary>
+public readonly record struct AudioVoiceSettings(float volume, float pitch, bool loop, AudioGroup group);
+
+/// <summary>
+/// What turns the engine's voices into sound: the desktop audio device, or the headless
+/// <see cref="AudioRecorder"/>. Voices are slots 0 to <see cref="AudioSystem.MaxVoices"/> − 1; the engine
+/// keeps time and decides when a voice ends, so a backend never reports back. Starting a voice on a slot
+/// that is still sounding replaces what it played. Calls come on the main thread and must not allocate
+/// once a clip has been played before.
+/// </summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts <paramref name="clip"/> on slot <paramref name="voice"/>.</summary>
+    void Play(int voice, AudioClip clip, in AudioVoiceSettings settings);
+
+    /// <summary>The volume or pitch of a sounding voice changed.</summary>
+    void Change(int voice, in AudioVoiceSettings settings);
+
+    /// <summary>Silences the voice at once.</summary>
+    void Stop(int voice);
+
+    /// <summary>The clip was destroyed and no voice plays it any more: drop what was made from it.</summary>
+    void Forget(AudioClip clip);
+
+    /// <summary>Once per frame, after the voices were updated (streams refill here).</summary>
+    void Update();
+}
