@@ -24,6 +24,7 @@ public sealed class AppOptions
           --seed S            with --autoplay: seeds the levels and the cubes let through (default 1)
           --levels N          with --autoplay: quit after N levels (headless default: 1); headless, one
                               line per finished level: level scene=... scoreCount=... best=... bestStars=...
+          --lang ru|en        show every text in this language and keep it for the next starts
           --help              show this text
 
         Keys: F11 toggles full screen.
@@ -43,6 +44,7 @@ public sealed class AppOptions
     public float missRate;
     public int seed = 1;
     public int? levels;
+    public string? lang;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -77,6 +79,10 @@ public sealed class AppOptions
                         throw new ArgumentException($"--seed expects a whole number, got \"{seed}\"");
                     break;
                 case "--levels": o.levels = Positive(args, ref i, a); break;
+                case "--lang":
+                    o.lang = Value(args, ref i, a);
+                    if (!GameLanguage.IsSupported(o.lang)) throw new ArgumentException($"--lang expects one of {string.Join(", ", GameTools.I18n.I18nService.SupportedLanguages)}, got \"{o.lang}\"");
+                    break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }

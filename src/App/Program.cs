@@ -36,6 +36,7 @@ public static class Program
     internal static void Boot(AppOptions o)
     {
         MainMenu.playOnStart = o.autoplay ? null : o.play;
+        if (o.lang != null) GameLanguage.Store(o.lang);
         GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));
     }
 

@@ -1,16 +1,20 @@
 using System.Globalization;
+using GameTools.I18n;
 using Glowlane.Engine.Tweening;
 using Glowlane.Engine.UI;
 
 /// <summary>
 /// The end-of-level screen: reveals the score, the collected share, the stars and a verdict one after another;
-/// a tap skips the wait in progress and a final tap closes it, which completes <see cref="Show"/>.
+/// a tap skips the wait in progress and a final tap closes it, which completes <see cref="Show"/>. Its texts come
+/// from the text tables and are rewritten when the language changes while it shows.
 /// </summary>
 public class FinishScreen : Behaviour
 {
     public Text? scoreText;
     public Text? finalText;
     public Text? percentCollected;
+    /// <summary>"3 stars earned", in the plural form of the count.</summary>
+    public Text? starsText;
     /// <summary>One star; kept inactive and copied under <see cref="starsPivot"/> per earned star.</summary>
     public GameObject? starTemplate;
     public Transform? starsPivot;
@@ -19,18 +23,36 @@ public class FinishScreen : Behaviour
     public Button? screenButton;
     public bool screenPressed;
 
+    /// <summary>The result being shown, to rewrite its texts on a language switch; null before <see cref="Show"/>.</summary>
+    LevelResult? shown;
+    IDisposable? languageListener;
+
     protected override void Awake()
     {
         Color hidden = scoreText!.color.WithAlpha(0f);
         scoreText.color = hidden;
         if (finalText) finalText!.color = hidden;
         if (percentCollected) percentCollected!.color = hidden;
+        if (starsText) starsText!.color = hidden;
         starTemplate.SetActiveSafe(false);
+        languageListener = GameLanguage.Listen(Relabel);
+    }
+
+    protected override void OnDestroy() => languageListener?.Dispose();
+
+    /// <summary>Rewrites the texts revealed so far in the language just loaded.</summary>
+    void Relabel()
+    {
+        if (shown == null) return;
+        if (percentCollected != null && percentCollected.text.Length > 0) percentCollected.text = CollectedText(shown);
+        if (starsText != null && starsText.text.Length > 0) starsText.text = StarsText(shown.starCount);
+        if (finalText != null && finalText.text.Length > 0) finalText.text = TextByStarCount(shown.starCount, shown.perfectRun);
     }
 
     /// <summary>Reveals <paramref name="result"/>; completes once the player has tapped the screen closed.</summary>
     public async Task Show(LevelResult result)
     {
+        shown = result;
         scoreText!.text = result.scoreCount.ToString(CultureInfo.InvariantCulture);
         IEventStream taps = screenButton.ClickStream();
 
@@ -50,6 +72,11 @@ public class FinishScreen : Behaviour
             await Frame.Delay(0.3f);
         }
 
+        if (starsText != null)
+        {
+            starsText.text = StarsText(result.starCount);
+            starsText.DOFade(1f, 0.5f);
+        }
         finalText!.text = TextByStarCount(result.starCount, result.perfectRun);
         await OrTap(Boink(finalText), taps);
 
@@ -64,28 +91,30 @@ public class FinishScreen : Behaviour
         await Frame.Delay(0.5f);
     }
 
-    /// <summary>The closing line for a star count; a perfect run always reads "Perfect!!!".</summary>
+    /// <summary>The closing line for a star count in the current language; a perfect run always gets the perfect verdict.</summary>
     public static string TextByStarCount(int count, bool perfect)
     {
-        if (perfect) return "Perfect!!!";
-        return count switch
-        {
-            0 => "Try Again",
-            1 => "Not Bad",
-            2 => "Good Job",
-            3 => "Awesome!",
-            _ => "error",
-        };
+        string[] verdicts = TextKeys.FinishStarVerdicts;
+        string key = perfect ? TextKeys.FinishPerfect
+            : count >= 0 && count < verdicts.Length ? verdicts[count]
+            : TextKeys.FinishStarsOther;
+        return I18nService.Get(key) ?? key;
     }
 
-    /// <summary>"100 %" for a perfect run, else the collected share as a percentage in the current number format; then " Collected".</summary>
+    /// <summary>
+    /// The perfect share ("100 %") for a perfect run, else the collected share as a percentage in the current number
+    /// format; then the localised " collected".
+    /// </summary>
     public static string CollectedText(LevelResult result)
     {
         string share = result.perfectRun
-            ? "100 %"
+            ? I18nService.Get(TextKeys.FinishPerfectShare) ?? "100 %"
             : string.Format(CultureInfo.CurrentCulture, "{0:P1}", (float)result.cubesCollected / result.totalCubes);
-        return share + " Collected";
+        return share + I18nService.Get(TextKeys.FinishCollected);
     }
+
+    /// <summary>The earned stars as a sentence, the word in the plural form of <paramref name="stars"/> ("2 звезды").</summary>
+    public static string StarsText(int stars) => I18nService.Get(TextKeys.FinishStars, false, stars);
 
     static Task<bool> OrTap(Task step, IEventStream taps) =>
         EventStream.Merge(EventStream.FromTask(step), taps).WaitForNextEvent();

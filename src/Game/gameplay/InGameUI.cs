@@ -1,16 +1,22 @@
 using System.Globalization;
+using GameTools.I18n;
 using Glowlane.Engine.UI;
 
 /// <summary>
 /// The heads-up display of a running level: score, the "+N" flash per collected cube, the streak banner and the
 /// touch-zone overlays. Scoring drives it through <see cref="UpdateScoreCount"/>, <see cref="ScoreAdded"/>,
 /// <see cref="StreakIncrease"/> and <see cref="SetTouchMask"/> (or through <see cref="BindScoring"/>);
-/// its own update animates the flash, the score pulse and the banner.
+/// its own update animates the flash, the score pulse and the banner. The level's progress, the first-level hint and
+/// the ultimate label are in InGameUI.Level.cs. Texts come from the text tables and follow a language switch.
 /// </summary>
 public partial class InGameUI : ConnectableObject
 {
     const float BlinkDuration = 0.15f;
     const float TouchMaskMaxAlpha = 0.75f;
+    /// <summary>The banner rises over this time, stays fully visible until <see cref="StreakHold"/>, then fades.</summary>
+    public const float StreakRise = 0.4f;
+    public const float StreakHold = 1f;
+    public const float StreakFade = 0.5f;
 
     public Text? scoreText;
     public Text? streakIncrease;
@@ -29,8 +35,8 @@ public partial class InGameUI : ConnectableObject
     [NonSerialized] public SimpleList<TextInstance> instanceTransforms = new();
     /// <summary>Seconds since the last score flash.</summary>
     [NonSerialized] public float blinkTime;
-    /// <summary>Seconds since the last streak banner.</summary>
-    [NonSerialized] public float streakUpTime;
+    /// <summary>Seconds since the last streak banner; starts past its end, so nothing shows before the first.</summary>
+    [NonSerialized] public float streakUpTime = StreakHold + StreakFade;
     /// <summary>Last flashed amount.</summary>
     [NonSerialized] public int lastScore;
     /// <summary>Multiplier whose tint the flash currently has.</summary>
@@ -41,10 +47,32 @@ public partial class InGameUI : ConnectableObject
     int boundScore;
     int boundMultiplier;
     int shownScore = int.MinValue;
+    /// <summary>Multiplier the banner shows; 0 before the first.</summary>
+    int shownStreak;
+    // The table's formats, read once per language.
+    string scoreAddFormat = "+{0}";
+    string streakFormat = "x{0}";
 
     protected override void Awake()
     {
         if (streakIncrease) streakIncrease!.color = new Color(0f, 0f, 0f, 0f);
+        ReadFormats();
+        addConnection = GameLanguage.Listen(Relabel);
+        AwakeLevelParts();
+    }
+
+    void ReadFormats()
+    {
+        scoreAddFormat = I18nService.Get(TextKeys.HudScoreAdd) ?? scoreAddFormat;
+        streakFormat = I18nService.Get(TextKeys.HudStreak) ?? streakFormat;
+    }
+
+    /// <summary>Rewrites the texts built from the tables in the language just loaded.</summary>
+    void Relabel()
+    {
+        ReadFormats();
+        if (lastScore != 0 && scoreAddBlink) scoreAddBlink!.text = string.Format(CultureInfo.InvariantCulture, scoreAddFormat, lastScore);
+        if (shownStreak != 0 && streakIncrease) streakIncrease!.text = string.Format(CultureInfo.InvariantCulture, streakFormat, shownStreak);
     }
 
     /// <summary>The score label shows <paramref name="count"/> in plain decimal.</summary>
@@ -52,7 +80,7 @@ public partial class InGameUI : ConnectableObject
     {
         if (count == shownScore) return;
         shownScore = count;
-        scoreText!.text = count.ToString(CultureInfo.InvariantCulture);
+        scoreText!.text = NumberText.Of(count);
     }
 
     /// <summary>Restarts the flash; rewrites its text and tint only when the amount or the multiplier changed.</summary>
@@ -61,7 +89,7 @@ public partial class InGameUI : ConnectableObject
         blinkTime = 0f;
         if (score != lastScore)
         {
-            scoreAddBlink!.text = string.Format(CultureInfo.InvariantCulture, "+{0}", score);
+            scoreAddBlink!.text = NumberText.Format(scoreAddFormat, score);
             lastScore = score;
         }
         if (comboMult != lastComboMult)
@@ -75,8 +103,22 @@ public partial class InGameUI : ConnectableObject
     public void StreakIncrease(int streak)
     {
         streakUpTime = 0f;
-        streakIncrease!.text = string.Format(CultureInfo.InvariantCulture, "Streak x{0}", streak);
-        streakIncrease.color = StreakColor(streak);
+        if (streak != shownStreak)
+        {
+            streakIncrease!.text = NumberText.Format(streakFormat, streak);
+            shownStreak = streak;
+        }
+        streakIncrease!.color = StreakColor(streak);
+    }
+
+    /// <summary>The banner's opacity <paramref name="t"/> seconds after it was raised: full while held, then a linear fade.</summary>
+    public static float StreakAlpha(float t) => 1f - Mathf.Clamp01((t - StreakHold) / StreakFade);
+
+    /// <summary>How far the banner has risen <paramref name="t"/> seconds after it was raised, 0 to 1, easing out.</summary>
+    public static float StreakLift(float t)
+    {
+        float a = Mathf.Clamp01(t / StreakRise);
+        return 1f - (1f - a) * (1f - a);
     }
 
     /// <summary>Shows the touch-zone overlays at <paramref name="power"/> × 0.75 opacity; 0 hides them.</summary>
@@ -145,13 +187,15 @@ public partial class InGameUI : ConnectableObject
         if (scoreText) scoreText!.transform.localScale = Vector3.one * Mathf.Lerp(1.1f, 1f, e);
         blinkTime += dt;
 
-        if (streakIncrease) streakIncrease!.alpha = Mathf.Lerp(1f, 0f, 2f * streakUpTime);
+        if (streakIncrease) streakIncrease!.alpha = StreakAlpha(streakUpTime);
         if (streakIncreaseTr)
         {
             Vector3 p = streakIncreaseTr!.localPosition;
-            p.y = Mathf.Lerp(0f, 1f, 2f * streakUpTime);
+            p.y = StreakLift(streakUpTime);
             streakIncreaseTr.localPosition = p;
         }
         streakUpTime += dt;
+
+        UpdateLevelParts(dt);
     }
 }

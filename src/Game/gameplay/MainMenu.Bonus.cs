@@ -1,5 +1,4 @@
 using GameTools.AssetBundles;
-using GameTools.I18n;
 using Glowlane.Engine.Content;
 using Glowlane.Engine.UI;
 
@@ -39,11 +38,10 @@ public partial class MainMenu
             return;
         }
         bonusSceneName = SceneNameInManifest(id);
-        BonusSceneInfo? info = null;
-        try { info = AssetBundleService.LoadAsset<BonusSceneInfo>(id, BonusInfoAssetId); }
+        try { bonusInfo = AssetBundleService.LoadAsset<BonusSceneInfo>(id, BonusInfoAssetId); }
         catch (Exception e) { Debug.LogError($"bonus scene {id}: {e.Message}"); }
-        if (bonusLabel != null) bonusLabel.text = info?.TitleFor(I18nService.Instance.Locale) ?? id[BonusBundlePrefix.Length..];
-        if (bonusImage != null && info != null) bonusImage.color = info.buttonColor;
+        ShowBonusTitle();
+        if (bonusImage != null && bonusInfo != null) bonusImage.color = bonusInfo.buttonColor;
         bonusButton.gameObject.SetActive(true);
         addConnection = bonusButton.Subscribe(() => run = RunBonusLevel(id));
     }

@@ -45,6 +45,7 @@ public partial class MainMenu : ConnectableObject
             int scene = i + DefaultScene;
             addConnection = startButtons[i].Subscribe(() => run = RunLevel(scene));
         }
+        SetUpLanguage();
         SetUpBonusButton();
         ShowBestScores();
     }
@@ -92,7 +93,7 @@ public partial class MainMenu : ConnectableObject
     /// <summary>Writes each start button's second line from the saved bests of its scene.</summary>
     public void ShowBestScores()
     {
-        string word = GameTools.I18n.I18nService.Get("menu_best") ?? "best";
+        string word = GameTools.I18n.I18nService.Get(TextKeys.MenuBest) ?? TextKeys.MenuBest;
         for (int i = 0; i < bestLabels.Count; i++)
         {
             int index = i + DefaultScene;

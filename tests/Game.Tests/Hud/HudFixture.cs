@@ -1,6 +1,9 @@
 using Glowlane.Engine.UI;
 
-/// <summary>The authored display and finish screen copied into a 540×960 scene with scripted input.</summary>
+/// <summary>
+/// The authored display and finish screen copied into a 540×960 scene with scripted input, in English unless a test
+/// switches (the texts of both languages are checked in Localisation/).
+/// </summary>
 public abstract class HudFixture : UiFixture
 {
     protected const float Dt = 1f / 60f;
@@ -10,6 +13,13 @@ public abstract class HudFixture : UiFixture
         // Show is started from the test thread, which must be the main thread before its first await.
         EngineLoop.Initialize();
         Content.Install();
+        Languages.Show("en");
+    }
+
+    public override void Dispose()
+    {
+        Languages.Restore();
+        base.Dispose();
     }
 
     protected static InGameUI NewHud() => EngineObject.Instantiate(Resources.Load<InGameUI>("UI/InGameUI")!);

@@ -20,7 +20,7 @@ public sealed class HudViewerTests : HudFixture
         Frames(400);
         Assert.Equal(0f, hud.GetComponent<CanvasGroup>()!.alpha);
         Assert.Equal(2, screen.starsPivot!.childCount);
-        Assert.Equal("Good Job", screen.finalText!.text);
+        Assert.Equal(FinishScreen.TextByStarCount(2, false), screen.finalText!.text);
         Assert.False(viewer.finishShown!.IsCompleted);
 
         ClickCentre();

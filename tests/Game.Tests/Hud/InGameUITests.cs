@@ -17,20 +17,16 @@ public sealed class InGameUITests : HudFixture
     }
 
     [Fact]
-    public void FirstFramesFadeTheBlackBannerAndTheFlashFromFullAlpha()
+    public void FirstFramesShowNoBannerAndFadeTheFlashFromFullAlpha()
     {
         InGameUI hud = NewHud();
         Frames(1);
-        Assert.Equal(new Color(0f, 0f, 0f, 1f), hud.streakIncrease!.color);
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), hud.streakIncrease!.color);
         Assert.Equal(1f, hud.scoreAddBlink!.alpha);
 
         Frames(9);
         Assert.Equal(0f, hud.scoreAddBlink.alpha);
-        Assert.True(hud.streakIncrease.alpha > 0f);
-
-        Frames(21);
         Assert.Equal(0f, hud.streakIncrease.alpha);
-        AssertRgb(Color.black, hud.streakIncrease.color);
     }
 
     // Frames of 15 ms after the call: the k-th update sees blinkTime (k − 1) × 15 ms.
@@ -73,10 +69,13 @@ public sealed class InGameUITests : HudFixture
 
     [Theory]
     [InlineData(1, 1f, 0f)]
-    [InlineData(16, 0.5f, 0.5f)]
-    [InlineData(31, 0f, 1f)]
+    [InlineData(13, 1f, 0.75f)]
+    [InlineData(25, 1f, 1f)]
+    [InlineData(61, 1f, 1f)]
+    [InlineData(76, 0.5f, 1f)]
+    [InlineData(91, 0f, 1f)]
     [InlineData(200, 0f, 1f)]
-    public void BannerRisesOneUnitAndFadesInHalfASecond(int frames, float alpha, float y)
+    public void BannerRisesOneUnitHoldsASecondThenFadesInHalfASecond(int frames, float alpha, float y)
     {
         InGameUI hud = NewHud();
         Frames(40);

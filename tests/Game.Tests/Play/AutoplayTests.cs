@@ -83,7 +83,7 @@ public sealed class AutoplayTests : GameTest
         Assert.Equal(1, bot.presses);
         Assert.Equal((true, 0, Sections * 100), (r.perfectRun, r.cubeMissed, r.cubesCollected));
         Assert.Equal(3, r.starCount);
-        Assert.Equal((3, "Perfect!!!", 3), (shown.stars, shown.verdict, MenuStars()));
+        Assert.Equal((3, FinishScreen.TextByStarCount(3, true), 3), (shown.stars, shown.verdict, MenuStars()));
         Assert.Equal(new BestScore(r.scoreCount, 3), BestScores.Get(scene));
         Assert.Equal($"{BestWord} {r.scoreCount} · 3/3", menu.bestLabels[menu.startButtons.IndexOf(menu.StartButtonFor(scene)!)].text);
         Assert.Equal(
@@ -121,7 +121,7 @@ public sealed class AutoplayTests : GameTest
 
         Shown none = PlayOne(new AutoplayBot(1f, 1, "Glacier"));
         LevelResult r = none.level.result;
-        Assert.Equal((0, 0, 0, "Try Again", 0), (r.cubesCollected, r.scoreCount, r.starCount, none.verdict, MenuStars()));
+        Assert.Equal((0, 0, 0, FinishScreen.TextByStarCount(0, false), 0), (r.cubesCollected, r.scoreCount, r.starCount, none.verdict, MenuStars()));
         Assert.Equal(r.totalCubes, r.cubeMissed);
         Assert.Equal(new BestScore(best, 3), none.level.best);
         Assert.Contains($"best={best} bestStars=3", none.level.Line());
