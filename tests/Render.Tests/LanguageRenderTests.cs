@@ -67,6 +67,8 @@ public sealed class LanguageRenderTests
         }
         finally
         {
+            // The short level was set on the shared tuning record: later tests must load it afresh.
+            GameController.config = null!;
             SettingsDB.Unload();
             BestScores.Unload();
             I18nService.Instance.SwitchLocale(I18nService.DefaultLocale);
