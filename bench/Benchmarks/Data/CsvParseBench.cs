@@ -1,19 +1,36 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
 using GameTools;
 using nietras.SeparatedValues;
 
 namespace Glowlane.Benchmarks.Data;
 
 /// <summary>
-/// A five-column table with quoted commas and doubled quotes, every cell turned into a string.
-/// Our reader takes the lines, Sep the same text joined; two sizes show how time grows with the lines.
+/// A five-column table with quoted commas, doubled quotes and, every thousandth row, a quoted line break; our
+/// reader takes the lines, Sep the same text joined. Two forms, each against Sep held the same way:
+/// Table keeps every row with every cell made into a string; Streaming reads row by row and makes each cell's
+/// string once. Three sizes show how time grows with the lines.
 /// </summary>
-[MemoryDiagnoser]
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByParams)]
+[Config(typeof(Config))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
+[CategoriesColumn]
 public class CsvParseBench
 {
-    [Params(100_000, 1_000_000)]
+    sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            // Enough warm-up for the tiered JIT to reach the optimised code, few enough runs to finish in minutes.
+            AddJob(Job.ShortRun.WithWarmupCount(6).WithIterationCount(5));
+            AddDiagnoser(MemoryDiagnoser.Default);
+            AddColumn(BaselineAllocationRatioColumn.RatioMean);
+        }
+    }
+
+    [Params(10_000, 100_000, 1_000_000)]
     public int Lines;
 
     string[] lines = null!;
@@ -22,49 +39,72 @@ public class CsvParseBench
     [GlobalSetup]
     public void Setup()
     {
-        lines = new string[Lines];
-        lines[0] = "key,english,russian,note,count";
-        for (int i = 1; i < Lines; i++)
-            lines[i] = "key_" + i + ",\"Hello, rider " + i + "\",Привет " + i + ",\"say \"\"go\"\"\"," + i;
-        text = string.Join('\n', lines);
-    }
-
-    [Benchmark(Baseline = true)]
-    public int Sep()
-    {
-        int cells = 0;
-        using var reader = nietras.SeparatedValues.Sep.New(',').Reader(o => o with { HasHeader = false, Unescape = true }).FromText(text);
-        foreach (var row in reader)
+        var built = new List<string>(Lines) { "key,english,russian,note,count" };
+        for (int i = 1; built.Count < Lines; i++)
         {
-            for (int c = 0; c < row.ColCount; c++) cells += row[c].ToString().Length > 0 ? 1 : 0;
+            if (i % 1000 == 0 && built.Count + 2 <= Lines)
+            {
+                built.Add("key_" + i + ",\"Hello, rider " + i + "\",Привет " + i + ",\"two");
+                built.Add("lines\"," + i);
+            }
+            else built.Add("key_" + i + ",\"Hello, rider " + i + "\",Привет " + i + ",\"say \"\"go\"\"\"," + i);
         }
-        return cells;
+        lines = built.ToArray();
+        text = string.Join('\n', lines);
+        // Both sides must see the same cells for the comparison to mean anything.
+        if (SepStreaming() != CsvRowReaderStreaming() || SepTable().Count != CsvReaderTable().rowCount)
+            throw new InvalidOperationException("Sep and CsvReader read different tables");
     }
 
-    /// <summary>Sep building the same kept table of cell lists as our reader, so that both pay for keeping the cells.</summary>
-    [Benchmark]
-    public int SepKeepingCells()
+    static SepReader SepOver(string text) =>
+        Sep.New(',').Reader(o => o with { HasHeader = false, Unescape = true }).FromText(text);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Table")]
+    public List<List<string>> SepTable()
     {
         var table = new List<List<string>>(Lines);
-        using var reader = nietras.SeparatedValues.Sep.New(',').Reader(o => o with { HasHeader = false, Unescape = true }).FromText(text);
+        using var reader = SepOver(text);
         foreach (var row in reader)
         {
             var cells = new List<string>(row.ColCount);
             for (int c = 0; c < row.ColCount; c++) cells.Add(row[c].ToString());
             table.Add(cells);
         }
-        return table.Count;
+        return table;
     }
 
-    [Benchmark]
-    public int CsvReader()
+    [Benchmark, BenchmarkCategory("Table")]
+    public CsvReader CsvReaderTable()
     {
-        int cells = 0;
-        var table = new GameTools.CsvReader(lines);
+        var table = new CsvReader(lines);
         foreach (Row row in table)
         {
-            for (int c = 0; c < row.Count; c++) cells += row[c].Length > 0 ? 1 : 0;
+            for (int c = 0; c < row.Count; c++) _ = row[c];
         }
-        return cells;
+        return table;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Streaming")]
+    public int SepStreaming()
+    {
+        int filled = 0;
+        using var reader = SepOver(text);
+        foreach (var row in reader)
+        {
+            for (int c = 0; c < row.ColCount; c++) filled += row[c].ToString().Length > 0 ? 1 : 0;
+        }
+        return filled;
+    }
+
+    [Benchmark, BenchmarkCategory("Streaming")]
+    public int CsvRowReaderStreaming()
+    {
+        int filled = 0;
+        var reader = new CsvRowReader(lines);
+        while (reader.Read())
+        {
+            for (int c = 0; c < reader.Count; c++) filled += reader[c].Length > 0 ? 1 : 0;
+        }
+        return filled;
     }
 }

@@ -1,16 +1,25 @@
 using System.Collections;
-using System.Text;
-using Log = ServerEngine.Debug;
 
 namespace GameTools;
 
 /// <summary>
 /// A CSV table from an array of lines: quoted cells may hold commas, doubled quotes and line breaks,
 /// and every row is cut to the width of the header line. Row 0 is the header line itself.
+/// Cells stay ranges into their line until their text is asked for; <see cref="CsvRowReader"/> reads the
+/// same rows one at a time without keeping them.
 /// </summary>
 public sealed class CsvReader : IEnumerable<Row>
 {
     const int WholeTable = 16777215;
+
+    /// <summary>Most characters in all lines together, counting a line feed after each.</summary>
+    public const int MaxFileLength = 1 << 27;
+
+    /// <summary>Most characters in one row, after joining the lines of a quoted cell.</summary>
+    public const int MaxLineLength = 1 << 22;
+
+    /// <summary>Most columns the header line may give.</summary>
+    public const int MaxColumns = 1 << 16;
 
     public readonly List<Row> rows;
 
@@ -21,13 +30,20 @@ public sealed class CsvReader : IEnumerable<Row>
 
     public CsvReader(string[] sourceArray)
     {
-        ArgumentNullException.ThrowIfNull(sourceArray);
-        if (sourceArray.Length == 0) throw new ArgumentException("Value cannot be an empty collection.", nameof(sourceArray));
-        List<string> lines = JoinQuotedLines(sourceArray);
-        int width = lines[0].AsSpan().Count(',') + 1;
-        rows = new List<Row>(lines.Count);
-        var cell = new StringBuilder();
-        for (int i = 0; i < lines.Count; i++) rows.Add(SplitLine(lines[i], width, i, cell));
+        var scanner = new CsvScanner(sourceArray);
+        rows = new List<Row>(sourceArray.Length);
+        int left = scanner.cellBound;
+        CsvCells? cells = null;
+        while (true)
+        {
+            // A new block when the next row might not fit; a row never spans two.
+            if (cells == null || cells.ends.Length - cells.used < Math.Min(scanner.width, left))
+                cells = new CsvCells(Math.Min(left, Math.Max(scanner.width, CsvCells.BlockLength)));
+            if (!scanner.Next(cells.ends.AsSpan(cells.used), out string line, out int count)) break;
+            rows.Add(new Row(line, cells, cells.used, count));
+            cells.used += count;
+            left -= count;
+        }
         AssignTable(rows);
     }
 
@@ -55,127 +71,6 @@ public sealed class CsvReader : IEnumerable<Row>
 
     public IEnumerator<Row> GetEnumerator() => rows.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    /// <summary>
-    /// Joins each line whose count of quote characters (doubled quotes excluded) is odd with the next one,
-    /// separated by a line feed. Parities add up across the join, so one pass suffices.
-    /// </summary>
-    static List<string> JoinQuotedLines(string[] source)
-    {
-        var lines = new List<string>(source.Length);
-        StringBuilder? joined = null;
-        bool open = false;
-        for (int i = 0; i < source.Length; i++)
-        {
-            string line = source[i] ?? string.Empty;
-            bool odd = (QuoteCount(line) & 1) == 1;
-            if (!open)
-            {
-                if (!odd)
-                {
-                    lines.Add(line);
-                    continue;
-                }
-                joined ??= new StringBuilder();
-                joined.Clear().Append(line);
-                open = true;
-                continue;
-            }
-            joined!.Append('\n').Append(line);
-            if (odd)
-            {
-                lines.Add(joined.ToString());
-                open = false;
-            }
-        }
-        if (open) throw new ArgumentException("a quoted cell is not closed before the last line", "sourceArray");
-        return lines;
-    }
-
-    static int QuoteCount(string line)
-    {
-        if (!line.Contains('"')) return 0;
-        int count = 0;
-        for (int p = 0; p < line.Length; p++)
-        {
-            if (line[p] != '"') continue;
-            if (p + 1 < line.Length && line[p + 1] == '"') p++;
-            else count++;
-        }
-        return count;
-    }
-
-    static Row SplitLine(string line, int width, int index, StringBuilder cell)
-    {
-        var cells = new List<string>(Math.Min(width, 64));
-        try
-        {
-            int p = 0;
-            while (true)
-            {
-                // Every cell starts outside a quoted stretch: a cell only ends at a comma outside one.
-                int special = line.AsSpan(p).IndexOfAny(',', '"');
-                if (special < 0)
-                {
-                    cells.Add(line.Substring(p));
-                    break;
-                }
-                int q = p + special;
-                if (line[q] == ',')
-                {
-                    cells.Add(line.Substring(p, q - p));
-                    p = q + 1;
-                }
-                else
-                {
-                    cell.Clear().Append(line, p, q - p);
-                    p = SplitQuotedCell(line, q, cell);
-                    cells.Add(cell.ToString());
-                    if (p < 0) break;
-                }
-                // The rest of the line would be cut by the header width anyway.
-                if (cells.Count == width) break;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.LogError(e.Message + "\n" + e.StackTrace + ", at row " + index);
-        }
-        return new Row(cells);
-    }
-
-    /// <summary>
-    /// The rest of a cell holding quotes, from the quote at <paramref name="p"/>: a doubled quote adds one quote,
-    /// a lone quote flips between quoted and separating. Returns the position after the ending comma, or −1 at the end of the line.
-    /// </summary>
-    static int SplitQuotedCell(string line, int p, StringBuilder cell)
-    {
-        bool separating = true;
-        while (p < line.Length)
-        {
-            ReadOnlySpan<char> rest = line.AsSpan(p);
-            int special = separating ? rest.IndexOfAny(',', '"') : rest.IndexOf('"');
-            if (special < 0)
-            {
-                cell.Append(rest);
-                return -1;
-            }
-            cell.Append(rest[..special]);
-            p += special;
-            if (line[p] == ',') return p + 1;
-            if (p + 1 < line.Length && line[p + 1] == '"')
-            {
-                cell.Append('"');
-                p += 2;
-            }
-            else
-            {
-                separating = !separating;
-                p++;
-            }
-        }
-        return -1;
-    }
 
     static void AssignTable(List<Row> rows)
     {

@@ -3,7 +3,12 @@ namespace GameTools;
 /// <summary>One line of a CSV table; looks cells up by position, by header name and by header plus sub-header name.</summary>
 public sealed class Row
 {
-    public readonly List<string> data;
+    // A row from the reader is a range of cells over its line; the list exists only once asked for or given.
+    List<string>? list;
+    readonly string line = string.Empty;
+    readonly CsvCells? cells;
+    readonly int first;
+    readonly int count;
 
     /// <summary>Position in the table; −1 until the reader assigns it.</summary>
     public int index = -1;
@@ -15,13 +20,25 @@ public sealed class Row
 
     public Row(List<string> data)
     {
-        this.data = data;
+        ArgumentNullException.ThrowIfNull(data);
+        list = data;
     }
 
-    public int Length => data.Count;
-    public int Count => data.Count;
+    internal Row(string line, CsvCells cells, int first, int count)
+    {
+        this.line = line;
+        this.cells = cells;
+        this.first = first;
+        this.count = count;
+    }
 
-    public string this[int i] => data[i];
+    /// <summary>The cells as a list, made on first use; from then on the row reads the list.</summary>
+    public List<string> data => list ?? MakeList();
+
+    public int Length => Count;
+    public int Count => list?.Count ?? count;
+
+    public string this[int i] => list != null ? list[i] : cells!.Text(line, first, count, i);
 
     /// <summary>The cell under the first header equal to <paramref name="name"/> ignoring case; null when there is none.</summary>
     public string? this[string name]
@@ -29,7 +46,7 @@ public sealed class Row
         get
         {
             int column = FindColumn(Header(0), name, 0);
-            return column < 0 ? null : data[column];
+            return column < 0 ? null : this[column];
         }
     }
 
@@ -41,7 +58,7 @@ public sealed class Row
     {
         get
         {
-            List<string> header = Header(0);
+            Row header = Header(0);
             int group = FindColumn(header, name, 0);
             if (group < 0) return null;
             int sub = FindColumn(Header(1), subName, group);
@@ -50,17 +67,24 @@ public sealed class Row
             {
                 if (header[c].Length != 0) return null;
             }
-            return data[sub];
+            return this[sub];
         }
     }
 
-    List<string> Header(int row)
+    List<string> MakeList()
     {
-        if (table == null) throw new InvalidOperationException("the row belongs to no table");
-        return table[row].data;
+        var made = new List<string>(count);
+        for (int k = 0; k < count; k++) made.Add(cells!.Text(line, first, count, k));
+        return Interlocked.CompareExchange(ref list, made, null) ?? made;
     }
 
-    static int FindColumn(List<string> cells, string name, int from)
+    Row Header(int row)
+    {
+        if (table == null) throw new InvalidOperationException("the row belongs to no table");
+        return table[row];
+    }
+
+    static int FindColumn(Row cells, string name, int from)
     {
         for (int c = from; c < cells.Count; c++)
         {
