@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Glowlane.Engine;
 
@@ -104,15 +106,34 @@ internal static class Cloner
         return go;
     }
 
+    static readonly ConcurrentDictionary<Type, bool[]> sharedFields = new();
+    static readonly ConcurrentDictionary<Type, Func<object, object>?> valueListCopiers = new();
+
     internal static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
-        var fields = SerializedFields.Of(src.GetType());
+        Type type = src.GetType();
+        var fields = SerializedFields.Of(type);
+        bool[] shared = sharedFields.GetOrAdd(type, static (_, fs) => Array.ConvertAll(fs, f => f.IsDefined(typeof(SharedOnInstantiateAttribute))), fields);
         for (int i = 0; i < fields.Length; i++)
         {
             var f = fields[i];
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+            object? v = f.GetValue(src);
+            f.SetValue(dst, shared[i] ? v : CopyValue(v, map));
         }
     }
+
+    /// <summary>
+    /// A copy of a list of values made in one typed copy: element by element through <see cref="IList"/> boxes every
+    /// element, which made copying a road block's centre line cost tens of kilobytes.
+    /// </summary>
+    static Func<object, object>? ValueListCopier(Type t) =>
+        valueListCopiers.GetOrAdd(t, static t =>
+            t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && t.GetGenericArguments()[0].IsValueType
+                ? typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<object, object>>()
+                : null);
+
+    static object CopyList<T>(object list) => new List<T>((List<T>)list);
 
     static object? CopyValue(object? v, Dictionary<object, object> map)
     {
@@ -121,6 +142,11 @@ internal static class Cloner
             case null: return null;
             case string: return v;
             case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            // A value element copies as itself (its references are not remapped), so a plain copy of the whole array is the same.
+            case Array arr when arr.GetType().GetElementType()!.IsValueType:
+                return arr.Clone();
+            case IList when ValueListCopier(v.GetType()) is { } copyList:
+                return copyList(v);
             case Array arr:
                 {
                     var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);

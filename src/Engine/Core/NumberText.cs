@@ -9,7 +9,8 @@ namespace Glowlane.Engine;
 public static class NumberText
 {
     static string[] table = [];
-    static readonly Dictionary<(string format, int value), string> formatted = new();
+    // Sized for a few formats of a few values each: growing it would allocate in the frame that needs a new text.
+    static readonly Dictionary<(string format, int value), string> formatted = new(64);
 
     /// <summary>Makes the texts of 0 to <paramref name="max"/> now (a level's start), so that <see cref="Of"/> allocates nothing later.</summary>
     public static void Prepare(int max)

@@ -52,3 +52,10 @@ public static class SerializedFields
         return t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(Type.EmptyTypes) != null;
     }
 }
+
+/// <summary>
+/// Instantiate shares the field's value with the copy instead of copying it: for large data that neither the
+/// original nor its copies change after loading (a road's centre line). Data files still read and write it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SharedOnInstantiateAttribute : Attribute { }

@@ -11,7 +11,9 @@ internal static class World
     static readonly List<Behaviour> pendingStarts = new(64);
     static readonly List<EngineObject> destroyQueue = new(64);
     static readonly List<(EngineObject obj, float at)> delayedDestroys = new(16);
-    static readonly List<Behaviour> scratch = new(32);
+    /// <summary>One list per nesting depth of <see cref="RefreshHierarchy"/>: life-cycle calls may activate other objects.</summary>
+    static readonly List<List<Behaviour>> refreshLists = new();
+    static int refreshDepth;
 
     internal static Scene activeScene = new("Untitled", 0);
     internal static Scene survivors = new("DontDestroyOnLoad", -1);
@@ -31,12 +33,20 @@ internal static class World
     /// <summary>Re-evaluates every behaviour under <paramref name="go"/> after its activation changed.</summary>
     internal static void RefreshHierarchy(GameObject go)
     {
-        scratch.Clear();
-        go.GetComponentsInChildren(scratch, includeInactive: true);
-        // Copy: life-cycle calls may add components or objects.
-        var list = scratch.ToArray();
-        scratch.Clear();
-        for (int i = 0; i < list.Length; i++) Refresh(list[i], stopRoutinesIfInactive: true);
+        // A list of its own, not a shared one: life-cycle calls may add components or objects, or refresh another hierarchy.
+        if (refreshDepth == refreshLists.Count) refreshLists.Add(new List<Behaviour>(32));
+        List<Behaviour> list = refreshLists[refreshDepth++];
+        try
+        {
+            go.GetComponentsInChildren(list, includeInactive: true);
+            int count = list.Count;
+            for (int i = 0; i < count; i++) Refresh(list[i], stopRoutinesIfInactive: true);
+        }
+        finally
+        {
+            list.Clear();
+            refreshDepth--;
+        }
     }
 
     static void Refresh(Behaviour b, bool stopRoutinesIfInactive)

@@ -38,7 +38,7 @@ public readonly struct DrawRecord
 /// <summary>Builds the same draw lists as the window backend, draws nothing and counts them. Allocation free per frame.</summary>
 public sealed class HeadlessRenderer : IFrameRenderer
 {
-    DrawRecord[] records = new DrawRecord[64];
+    DrawRecord[] records = new DrawRecord[256];
     int recordCount;
 
     /// <summary>Counts of the last rendered frame.</summary>

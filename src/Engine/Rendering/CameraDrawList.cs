@@ -6,7 +6,7 @@ namespace Glowlane.Engine;
 /// </summary>
 public sealed class CameraDrawList
 {
-    DrawItem[] items = new DrawItem[64];
+    DrawItem[] items = new DrawItem[256];
     RenderPhase phase;
 
     public Camera camera { get; internal set; } = null!;

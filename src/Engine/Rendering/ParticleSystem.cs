@@ -103,8 +103,8 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Removes every live particle.</summary>
     public void Clear() => liveCount = 0;
 
-    /// <summary>Emits <paramref name="count"/> particles now (beyond <see cref="maxParticles"/> the oldest make room).</summary>
-    public void Emit(int count)
+    /// <summary>Makes the particle buffer (<see cref="maxParticles"/>) and the random source now rather than at the first emission.</summary>
+    public void Reserve()
     {
         int cap = Math.Max(1, maxParticles);
         if (live.Length != cap)
@@ -113,6 +113,13 @@ public sealed class ParticleSystem : Behaviour
             liveCount = 0;
         }
         random ??= new Random(seed != 0 ? seed : Interlocked.Increment(ref seedCounter));
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now (beyond <see cref="maxParticles"/> the oldest make room).</summary>
+    public void Emit(int count)
+    {
+        Reserve();
+        Random random = this.random!;
         Vector3 origin = transform.position;
         for (int k = 0; k < count; k++)
         {

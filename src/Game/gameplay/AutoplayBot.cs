@@ -22,6 +22,7 @@ public sealed class AutoplayBot : IInputSource
     readonly IInputSource? inner;
     readonly int seed;
     MainMenu? menu;
+    PlayBootstrap? bootstrap;
     Button? target;
     float nearestH = float.NaN;
     int tick;
@@ -53,6 +54,16 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>The menu it plays from, once there is one.</summary>
     public MainMenu? currentMenu => EngineObject.IsAlive(menu) ? menu : null;
 
+    /// <summary>The level being played or last played: the menu's, or in a scene without a menu its <see cref="PlayBootstrap"/>'s.</summary>
+    public GameController? level
+    {
+        get
+        {
+            GameController? gc = currentMenu is { } m ? m.gc : EngineObject.IsAlive(bootstrap) ? bootstrap!.controller : null;
+            return EngineObject.IsAlive(gc) ? gc : null;
+        }
+    }
+
     /// <summary>The menu is up with no level running, as between levels.</summary>
     public bool inMenu
     {
@@ -72,8 +83,9 @@ public sealed class AutoplayBot : IInputSource
         tick++;
 
         if (!EngineObject.IsAlive(menu)) menu = EngineObject.FindObjectOfType<MainMenu>();
-        GameController? gc = menu != null ? menu.gc : null;
-        if (failed || menu == null) LetGo(frame);
+        if (menu == null && !EngineObject.IsAlive(bootstrap)) bootstrap = EngineObject.FindObjectOfType<PlayBootstrap>();
+        GameController? gc = level;
+        if (failed || menu == null && gc == null) LetGo(frame);
         else if (EngineObject.IsAlive(gc) && gc!.playing) Aim(frame, gc);
         else if (EngineObject.IsAlive(gc) && !gc!.finished) Tap(frame, new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
         else if (inMenu) PressStart(frame);

@@ -64,6 +64,8 @@ public partial class GameController
         scene.inGameUI.SetActiveSafe(true);
         random = new SeededRandom(level.seed);
         currentLevel = level;
+        // The score label's texts, made here rather than one per collected cube.
+        NumberText.Prepare(MaxScore(level));
 
         RoadRenderer road = scene.roadRenderer
             ?? throw new InvalidOperationException($"scene setup '{scene.gameObject.name}' has no road renderer");
@@ -89,8 +91,17 @@ public partial class GameController
         cubeRenderer = scene.cubeRenderer
             ?? throw new InvalidOperationException($"scene setup '{scene.gameObject.name}' has no cube renderer");
         cubeRenderer.Setup();
+        cubeRenderer.ReservePacks(level.levels, vis: scene.visibilityDistance);
         cubeRenderer.plannedCubes += config.sectionPause + 30f;
         RunFrame(Time.deltaTime);
+    }
+
+    /// <summary>The most a level can score: every cube taken at the top multiplier.</summary>
+    public static int MaxScore(Level level)
+    {
+        long cubes = 0;
+        for (int i = 0; i < level.levels.Count; i++) cubes += level.levels[i].maxCubes;
+        return (int)Math.Min(cubes * config.scorePerCube * config.maxComboMultiplier, 1 << 20);
     }
 
     protected override void Update()

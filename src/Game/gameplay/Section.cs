@@ -8,7 +8,9 @@ public sealed class Section : SectionBase
     /// <summary>Gap after each piece, in units of the cube interval.</summary>
     public int cubePauseBetweenPieces = 10;
 
-    public override IEnumerable<CubeInfo> Evaluate(SeededRandom random)
+    public override IEnumerable<CubeInfo> Evaluate(SeededRandom random) => EvaluatePlan(random);
+
+    public override void Plan(SeededRandom random, SimpleList<CubeStep> into)
     {
         Config cfg = GameController.config;
         int total = cfg.baseCubeCountPerSection;
@@ -23,9 +25,9 @@ public sealed class Section : SectionBase
                 float t = Mathf.Clamp01(i / (float)(n - 1));
                 float u = Mathf.Clamp01(curveEnd * t);
                 float v = curve.Evaluate(u);
-                yield return new CubeInfo((2f * v - 1f) * mirror, interval);
+                into.Add(CubeStep.Cube((2f * v - 1f) * mirror, interval));
             }
-            yield return new Pause(interval * cubePauseBetweenPieces);
+            into.Add(CubeStep.Gap(interval * cubePauseBetweenPieces));
         }
     }
 }

@@ -10,7 +10,9 @@ public sealed class SticksSection : SectionBase
     /// <summary>Mirror every odd-numbered stick.</summary>
     public bool mirrorPong;
 
-    public override IEnumerable<CubeInfo> Evaluate(SeededRandom random)
+    public override IEnumerable<CubeInfo> Evaluate(SeededRandom random) => EvaluatePlan(random);
+
+    public override void Plan(SeededRandom random, SimpleList<CubeStep> into)
     {
         Config cfg = GameController.config;
         int total = cfg.baseCubeCountPerSection;
@@ -20,8 +22,8 @@ public sealed class SticksSection : SectionBase
         {
             int n = PieceSize(total, stickCount, stick);
             x = NextStickX(random, x, mirrorPong && (stick & 1) == 1);
-            for (int i = 0; i < n; i++) yield return new CubeInfo(x, interval);
-            yield return new Pause(pause);
+            for (int i = 0; i < n; i++) into.Add(CubeStep.Cube(x, interval));
+            into.Add(CubeStep.Gap(pause));
         }
     }
 

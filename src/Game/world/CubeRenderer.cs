@@ -32,10 +32,12 @@ public sealed class CubeRenderer : Behaviour
     [NonSerialized] public int visiblePackEndIndex = -1;
     /// <summary>The planning cursor: H up to which items have been planned.</summary>
     [NonSerialized] public float plannedCubes;
-    /// <summary>Items of the section being planned, or null between sections.</summary>
-    [NonSerialized] public IEnumerator<CubeInfo>? cubesGen;
-    /// <summary>A cube taken from <see cref="cubesGen"/> that the road did not reach yet.</summary>
-    [NonSerialized] CubeInfo? pendingCube;
+    /// <summary>Items of the section being planned; reused from section to section.</summary>
+    [NonSerialized] public readonly SimpleList<CubeStep> plan = new();
+    /// <summary>The next item of <see cref="plan"/> to place; a cube the road does not reach yet stays next.</summary>
+    [NonSerialized] public int planIndex;
+    /// <summary>A section is being planned (false between sections).</summary>
+    [NonSerialized] public bool inSection;
 
     /// <summary>Prepares the instanced material and the mesh and empties every pack. Without a template nothing changes.</summary>
     public void Setup()
@@ -48,8 +50,9 @@ public sealed class CubeRenderer : Behaviour
         matInstanced.enableInstancing = true;
         mesh = cubeTemplate.gameObject.GetComponent<MeshFilter>()?.sharedMesh;
         if (mesh == null) Debug.LogError($"Cube template '{cubeTemplate.gameObject.name}' has no mesh; cubes are not drawn");
-        cubesGen = null;
-        pendingCube = null;
+        plan.Clear();
+        planIndex = 0;
+        inSection = false;
         plannedCubes = 0f;
         packs = [];
         currPackCount = 0;
@@ -70,39 +73,38 @@ public sealed class CubeRenderer : Behaviour
         if (plannedCubes >= horizon) return;
         while (true)
         {
-            if (cubesGen == null)
+            if (!inSection)
             {
                 if (sections.Count == 0) return;
                 SectionBase section = sections[0];
                 sections.RemoveAt(0);
                 AddCubePack(section.maxCubes);
-                cubesGen = section.Evaluate(random).GetEnumerator();
+                plan.Clear();
+                section.Plan(random, plan);
+                planIndex = 0;
+                inSection = true;
             }
-            while (pendingCube != null || cubesGen.MoveNext())
+            while (planIndex < plan.Count)
             {
-                CubeInfo item = pendingCube ?? cubesGen.Current;
-                pendingCube = null;
-                if (item is Pause pause)
+                CubeStep item = plan[planIndex];
+                if (item.isPause)
                 {
-                    plannedCubes += pause.pause;
+                    plannedCubes += item.pause;
+                    planIndex++;
                     continue;
                 }
-                if (!TryPlaceCube(item, roadRenderer, cfg))
-                {
-                    // The road ends short of this cube: keep it for a later frame rather than sample off the chain.
-                    pendingCube = item;
-                    return;
-                }
+                // The road ends short of this cube: it stays next for a later frame rather than sample off the chain.
+                if (!TryPlaceCube(item, roadRenderer, cfg)) return;
+                planIndex++;
                 if (plannedCubes > horizon) return;
             }
-            cubesGen.Dispose();
-            cubesGen = null;
+            inSection = false;
             plannedCubes += cfg.sectionPause;
             if (plannedCubes >= horizon) return;
         }
     }
 
-    bool TryPlaceCube(CubeInfo cube, RoadRenderer roadRenderer, Config cfg)
+    bool TryPlaceCube(in CubeStep cube, RoadRenderer roadRenderer, Config cfg)
     {
         float probe = plannedCubes + cube.zDelta;
         if (!roadRenderer.HasRoad(probe)) return false;
@@ -124,6 +126,28 @@ public sealed class CubeRenderer : Behaviour
         Vector3 side = Vector3.Normalize(Vector3.Cross(forward, up));
         position = p + side * (x * cfg.maxXShift) + up * cfg.cubeY;
         matrix = Matrix4x4.TRS(position, Quaternion.LookRotation(forward, up), Vector3.one);
+    }
+
+    /// <summary>
+    /// Makes the pack entries a level of <paramref name="sections"/> can have live at once, at their sizes, so that
+    /// starting a section later reuses one: a pack lives from the horizon <paramref name="vis"/> ahead until its last
+    /// cube is <see cref="BehindVisibility"/> behind, and a section is at least its cube count times the interval long.
+    /// </summary>
+    public void ReservePacks(List<SectionBase> sections, float vis)
+    {
+        if (sections.Count == 0) return;
+        Config cfg = GameController.config;
+        int most = 0, shortest = int.MaxValue;
+        for (int i = 0; i < sections.Count; i++)
+        {
+            most = Math.Max(most, sections[i].maxCubes);
+            shortest = Math.Min(shortest, sections[i].maxCubes);
+        }
+        float shortestLength = MathF.Max(1f, shortest * cfg.baseCubeInterval);
+        int live = Math.Min(sections.Count, (int)MathF.Ceiling((vis + BehindVisibility) / shortestLength) + 2);
+        for (int i = 0; i < live; i++) AddCubePack(most);
+        // Emptied, the entries wait past the live range.
+        currPackCount = 0;
     }
 
     /// <summary>Appends an empty pack of <paramref name="maxCubeCount"/> slots (at most one instanced draw's worth).</summary>

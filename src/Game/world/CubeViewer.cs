@@ -50,7 +50,7 @@ public sealed class CubeViewer : Behaviour
         float vis = s.visibilityDistance;
         road.EnsureRoad(hPosition, hPosition + vis + 30f);
         if (road.roadInstances.Count == 0) return;
-        if (level!.levels.Count == 0 && cubes.cubesGen == null) level.levels.AddRange(levelSections);
+        if (level!.levels.Count == 0 && !cubes.inSection) level.levels.AddRange(levelSections);
         cubes.UpdateCubeSpawning(hPosition, vis, road, level.levels, random);
 
         road.GetRoad(hPosition, out Vector3 p, out Vector3 up, out _, out float coeff);

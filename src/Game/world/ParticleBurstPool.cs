@@ -29,6 +29,7 @@ public sealed class ParticleBurstPool
             {
                 // A copy that played on its own would burst where it was made.
                 systems[i].playOnAwake = false;
+                systems[i].Reserve();
                 Material? m = tinted ? systems[i].material : systems[i].sharedMaterial;
                 authored[i] = m != null ? m.GetColor(GameController.baseColorProperty) : Color.white;
             }

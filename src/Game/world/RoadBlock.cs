@@ -1,6 +1,7 @@
 /// <summary>
 /// A road block: the centre line of one stretch of road in its local space, and, on a placed instance,
-/// its H range, emission band and private road material.
+/// its H range, emission band and private road material. Placed blocks share their template's centre line
+/// and speed curves: nothing changes them after loading.
 /// </summary>
 public sealed class RoadBlock : Behaviour
 {
@@ -8,23 +9,25 @@ public sealed class RoadBlock : Behaviour
     public const int emissionColorArrayLength = 64;
 
     /// <summary>Speed coefficient keyed by distance into the block (length units).</summary>
-    public AnimationCurve customSpeedCoeff = AnimationCurve.Constant(0f, 1f, 1f);
+    [SharedOnInstantiate] public AnimationCurve customSpeedCoeff = AnimationCurve.Constant(0f, 1f, 1f);
     /// <summary>Centre points from the entry (point 0) to the exit.</summary>
-    public List<Vector3> centerPositions = new();
-    public List<Vector3> ups = new();
-    public List<Vector3> forwards = new();
+    [SharedOnInstantiate] public List<Vector3> centerPositions = new();
+    [SharedOnInstantiate] public List<Vector3> ups = new();
+    [SharedOnInstantiate] public List<Vector3> forwards = new();
     /// <summary>Entry i: distance along the centre line from point 0 to point i + 1.</summary>
-    public List<float> pieceLengthes = new();
+    [SharedOnInstantiate] public List<float> pieceLengthes = new();
     public float length;
     /// <summary>Strongly curved: level generation keeps two such blocks apart.</summary>
     public bool curly;
     /// <summary>Decorations may skip this block (bridges, tunnels).</summary>
     public bool doNotDecor;
     public bool useCustomTilt;
-    public AnimationCurve customTilt = new();
+    [SharedOnInstantiate] public AnimationCurve customTilt = new();
     public int lineCapacity;
     public List<SectionBase> forbiddenSections = new();
 
+    /// <summary>The template a placed block was copied from; its pool.</summary>
+    [NonSerialized] public RoadBlock? template;
     /// <summary>Renderers of the block and its active children, collected when the instance is made.</summary>
     [NonSerialized] public Renderer[]? renderers;
     /// <summary>The block's private copy of the road material.</summary>

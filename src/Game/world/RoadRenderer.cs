@@ -4,12 +4,12 @@ using System.Collections;
 /// Keeps a short chain of road blocks around the rider: appends blocks from templates ahead, joins each to
 /// the one before, gives it its H range, and drops blocks the rider has passed. Samples the chain by H.
 /// </summary>
-public sealed class RoadRenderer : Behaviour
+public sealed partial class RoadRenderer : Behaviour
 {
     static readonly int emissionColorsId = Shader.PropertyToID("_EmissionColors");
     static readonly Vector4[] whiteBand = WhiteBand();
 
-    /// <summary>The scene's shared road material; every new block gets its own copy.</summary>
+    /// <summary>The scene's shared road material; every block the renderer makes gets its own copy.</summary>
     public Material? material;
     public List<RoadBlock> initialTemplates = new();
     public List<RoadBlock> roadsTemplates = new();
@@ -24,13 +24,15 @@ public sealed class RoadRenderer : Behaviour
         initialTemplates = new List<RoadBlock>(roads);
         Setup(roadMaterial);
         defaultEmissionColor = emission;
+        Prewarm(visibilityDistance);
         EnsureRoad(0f, visibilityDistance);
     }
 
-    /// <summary>Forgets every block under the renderer and empties the chain.</summary>
+    /// <summary>Forgets every block under the renderer and in its pools and empties the chain.</summary>
     public void Setup(Material? roadMaterial)
     {
         material = roadMaterial;
+        ClearPools();
         roadInstances.Clear();
         Transform t = transform;
         for (int i = 0; i < t.childCount; i++)
@@ -50,7 +52,7 @@ public sealed class RoadRenderer : Behaviour
         {
             RoadBlock passed = roadInstances[0];
             roadInstances.RemoveAt(0);
-            if (passed) Destroy(passed.gameObject);
+            Park(passed);
         }
         while (roadInstances.Count == 0 || to > roadInstances[^1].instanceFinishHPosition)
         {
@@ -76,20 +78,15 @@ public sealed class RoadRenderer : Behaviour
 
     RoadBlock Place(RoadBlock template, RoadBlock? previous)
     {
-        RoadMesh.EnsureMesh(template);
-        GameObject go = Instantiate(template.gameObject, transform, true);
-        RoadBlock block = go.GetComponent<RoadBlock>()!;
+        RoadBlock block = Take(template);
         block.FillEmission(defaultEmissionColor);
-        go.layer = GameController.RoadLayer;
-        if (material != null) block.SetupRoadMaterial(material);
-        if (!go.activeSelf) go.SetActive(true);
         if (previous != null)
         {
             PlaceAfter(previous, block);
         }
         else
         {
-            SetTransformFromLocalPoint(go.transform, block.centerPositions[0], Vector3.zero);
+            SetTransformFromLocalPoint(block.transform, block.centerPositions[0], Vector3.zero);
             block.instanceFinishHPosition = block.length;
         }
         return block;

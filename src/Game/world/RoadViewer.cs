@@ -32,6 +32,7 @@ public sealed class RoadViewer : Behaviour
         }
         roadRenderer.Setup(roadMaterial);
         roadRenderer.defaultEmissionColor = emissionColor;
+        roadRenderer.Prewarm(visibilityDistance);
         roadRenderer.EnsureRoad(0f, visibilityDistance);
         Ride(0f);
     }

@@ -77,9 +77,12 @@ public sealed class CubeSpawningTests : GameTest
         Assert.Equal(46f, cubes.plannedCubes); // the first cube past the horizon is the last planned
         Assert.Equal(14, cubes.packs[0].currentStart);
         Assert.Single(sections);
-        IEnumerator<CubeInfo>? gen = cubes.cubesGen;
+        Assert.True(cubes.inSection);
+        Assert.Equal(6, cubes.planIndex);
         cubes.UpdateCubeSpawning(5f, 45f, road, sections, random);
-        Assert.Same(gen, cubes.cubesGen);
+        Assert.True(cubes.inSection);
+        Assert.Single(sections);
+        Assert.Equal(11, cubes.planIndex);
         Assert.Equal(51f, cubes.plannedCubes);
         Assert.Equal(1, cubes.currPackCount);
     }

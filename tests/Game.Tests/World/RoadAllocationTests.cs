@@ -25,4 +25,39 @@ public sealed class RoadAllocationTests : GameTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(float.IsNaN(sum));
     }
+
+    [Fact]
+    public void StreamingFromPrewarmedPoolsAllocatesNothing()
+    {
+        SeededRandom.ReseedShared(5);
+        var material = new Material(Shader.FromSource("Test/Road", "", "")) { name = "Road" };
+        RoadBlock Surfaced(RoadBlock b)
+        {
+            b.gameObject.AddComponent<MeshFilter>();
+            b.gameObject.AddComponent<MeshRenderer>().sharedMaterial = material;
+            return b;
+        }
+        var r = TestRoads.Renderer();
+        r.initialTemplates.AddRange([
+            Surfaced(TestRoads.Generated("L", new RoadSegment(60f, -30f))),
+            Surfaced(TestRoads.Straight("S", 30f, 1f)),
+            Surfaced(TestRoads.Generated("R", new RoadSegment(50f, 40f, 5f)))]);
+        r.Setup(material);
+        r.Prewarm(200f);
+        r.EnsureRoad(0f, 230f);
+        int changes = 0;
+        long allocated = 0;
+        for (float h = 0f; h < 6000f; h += 2f)
+        {
+            RoadBlock last = r.roadInstances[^1];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.EnsureRoad(h, h + 230f);
+            for (int i = 0; i < r.roadInstances.Count; i++) r.roadInstances[i].UpdateEmissionColors();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (r.roadInstances[^1] != last) changes++;
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(changes > 50, $"only {changes} blocks placed");
+        Assert.Equal(r.roadInstances.Count, r.transform.childCount);
+    }
 }

@@ -27,7 +27,40 @@ public sealed class RoadStreamingTests : GameTest
         r.EnsureRoad(40.01f, 50f);
         Assert.NotSame(first, r.roadInstances[0]);
         Frames(1);
-        Assert.False(EngineObject.IsAlive(first));
+        // Passed blocks are parked in their template's pool, off the road, until placed again.
+        Assert.DoesNotContain(first, r.roadInstances);
+        Assert.False(first.gameObject.activeInHierarchy);
+        Assert.NotSame(r.transform, first.transform.parent);
+        Assert.Equal(1, r.PooledCount(first.template!));
+    }
+
+    [Fact]
+    public void ParkedBlocksArePlacedAgainAsIfNew()
+    {
+        RoadBlock a = TestRoads.Generated("A", new RoadSegment(40f, 30f, 2f));
+        var r = TestRoads.Renderer();
+        r.initialTemplates.Add(a);
+        r.defaultEmissionColor = new Color(0.1f, 0.2f, 0.3f, 1f);
+        r.EnsureRoad(0f, 100f);
+        var placed = new HashSet<RoadBlock>(r.roadInstances);
+        int reused = 0;
+        for (float h = 0f; h < 600f; h += 5f)
+        {
+            r.EnsureRoad(h, h + 100f);
+            RoadBlock last = r.roadInstances[^1];
+            if (!placed.Add(last) && last.emissionColors[0] == new Vector4(0.1f, 0.2f, 0.3f, 1f)) reused++;
+            last.emissionColors[0] = Vector4.zero;
+            for (int i = 1; i < r.roadInstances.Count; i++)
+            {
+                RoadBlock p = r.roadInstances[i - 1], n = r.roadInstances[i];
+                Near.Equal(p.transform.TransformPoint(p.centerPositions[^1]), n.transform.TransformPoint(n.centerPositions[0]));
+                Assert.Equal(p.instanceFinishHPosition + n.length, n.instanceFinishHPosition, 3);
+            }
+        }
+        Assert.True(reused > 5, $"only {reused} blocks placed again");
+        Assert.True(placed.Count <= 6, $"{placed.Count} copies for a chain of at most {r.roadInstances.Count}");
+        Assert.Same(a.centerPositions, r.roadInstances[0].centerPositions);
+        Assert.Equal(r.roadInstances.Count, r.transform.childCount);
     }
 
     [Fact]

@@ -6,13 +6,14 @@ public sealed class RoadViewerTests : GameTest
     public void ViewerRidesEndlesslyOnAShortChain()
     {
         Content.Install();
+        SeededRandom.ReseedShared(11);
         var renderer = new HeadlessRenderer();
         EngineLoop.renderer = renderer;
         ContentLoader.PopulateScene(ContentLoader.BuildList.ScenePath("Roads"), SceneManager.GetActiveScene());
         var viewer = EngineObject.FindObjectOfType<RoadViewer>()!;
         RoadRenderer road = viewer.roadRenderer!;
         Camera cam = viewer.cam!;
-        int most = 0, quietFrames = 0;
+        int most = 0, placed = 0;
         float lastH = -1f;
         for (int frame = 0; frame < 3000; frame++)
         {
@@ -21,13 +22,9 @@ public sealed class RoadViewerTests : GameTest
             long before = GC.GetAllocatedBytesForCurrentThread();
             EngineLoop.RunFrame(1f / 30f);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            // Frames that neither add nor drop a block (nor destroy one at their end) must not allocate.
-            bool unchanged = road.roadInstances[0] == first && road.roadInstances[^1] == last;
-            if (frame > 10 && unchanged)
-            {
-                Assert.True(allocated == 0, $"frame {frame} allocated {allocated} bytes without changing the chain");
-                quietFrames++;
-            }
+            // Blocks come from the pools filled at the start: placing and dropping them allocates nothing either.
+            if (road.roadInstances[0] != first || road.roadInstances[^1] != last) placed++;
+            if (frame > 10) Assert.True(allocated == 0, $"frame {frame} allocated {allocated} bytes");
             float h = viewer.hPosition;
             Assert.True(h > lastH);
             lastH = h;
@@ -35,7 +32,7 @@ public sealed class RoadViewerTests : GameTest
             most = Math.Max(most, road.roadInstances.Count);
         }
         Assert.True(lastH > 1500f, $"rode only {lastH}");
-        Assert.True(quietFrames > 2000, $"only {quietFrames} allocation-free frames");
+        Assert.True(placed > 20, $"the chain changed only {placed} times");
         Assert.True(renderer.lastFrame.drawCalls >= road.roadInstances.Count);
         Assert.True(most <= 8, $"chain grew to {most}");
         Assert.Equal(road.roadInstances.Count, road.transform.childCount);
