@@ -25,9 +25,11 @@ public sealed class AppOptions
           --levels N          with --autoplay: quit after N levels (headless default: 1); headless, one
                               line per finished level: level scene=... scoreCount=... best=... bestStars=...
           --lang ru|en        show every text in this language and keep it for the next starts
+          --debug TAB         open the debug menu on the tab TAB at start (Tuning, Settings, Level, Scenes,
+                              "Logs And Profiler")
           --help              show this text
 
-        Keys: F11 toggles full screen.
+        Keys: F11 toggles full screen, F2 opens and closes the debug menu.
         """;
 
     public string? scene;
@@ -45,6 +47,7 @@ public sealed class AppOptions
     public int seed = 1;
     public int? levels;
     public string? lang;
+    public string? debugTab;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -83,6 +86,7 @@ public sealed class AppOptions
                     o.lang = Value(args, ref i, a);
                     if (!GameLanguage.IsSupported(o.lang)) throw new ArgumentException($"--lang expects one of {string.Join(", ", GameTools.I18n.I18nService.SupportedLanguages)}, got \"{o.lang}\"");
                     break;
+                case "--debug": o.debugTab = Value(args, ref i, a); break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }

@@ -37,6 +37,7 @@ public static class Program
     {
         MainMenu.playOnStart = o.autoplay ? null : o.play;
         if (o.lang != null) GameLanguage.Store(o.lang);
+        DebugMenu.openOnStart = o.debugTab;
         GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));
     }
 

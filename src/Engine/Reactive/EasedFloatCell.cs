@@ -29,6 +29,12 @@ public sealed class EasedFloatCell : CellBase<float>, IFrameTicker, IDisposable
 
     protected override float GetValue() => value;
 
+    /// <summary>Eases towards <paramref name="newTarget"/> as a source change would (live tuning moves the target without the source).</summary>
+    public void EaseTo(float newTarget)
+    {
+        if (newTarget != target) Retarget(newTarget);
+    }
+
     void Retarget(float newTarget)
     {
         start = value;

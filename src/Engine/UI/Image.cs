@@ -14,6 +14,8 @@ public sealed class Image : Graphic
     public bool gradient;
     /// <summary>Colour of the top edge with <see cref="gradient"/>; its opacity is scaled by the image's own opacity.</summary>
     public Color gradientTop = Color.white;
+    /// <summary>A material for custom drawing; null draws the plain UI way.</summary>
+    public Material? material;
 
     /// <summary>The shown part of the texture, one unit per texel; nothing without a texture.</summary>
     public override Vector2 PreferredSize() =>

@@ -3,7 +3,7 @@ using GameTools.AssetBundles;
 namespace GameTools;
 
 /// <summary>Binary, JSON, hash and comparison members of the collection and record types of the content library.</summary>
-public static class SerializationExtensions
+public static partial class SerializationExtensions
 {
     public const ulong BundleManifestListSeed = 1393003535247;
     public const ulong ResourceIdDictionarySeed = 765919428199;
