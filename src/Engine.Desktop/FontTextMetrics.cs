@@ -4,44 +4,63 @@ using Raylib_cs;
 namespace Glowlane.Engine.Desktop;
 
 /// <summary>
-/// Text metrics of the UI font, measured the way the painter draws: glyph advances scaled from the
-/// atlas size, plus the painter's spacing between characters. Advances are read once per code point.
+/// Text metrics of the UI font (and its bold face when one is loaded), measured the way the painter draws:
+/// glyph advances scaled from the atlas size, plus the painter's spacing between characters. Advances are
+/// read once per code point.
 /// </summary>
-internal sealed unsafe class FontTextMetrics : ITextMetrics
+internal sealed unsafe class FontTextMetrics : IRichTextMetrics
 {
-    readonly Font font;
-    readonly float[] advances;
-    readonly float fallback;
+    readonly Face regular;
+    readonly Face bold;
 
-    internal FontTextMetrics(Font font, int[] codepoints)
+    internal FontTextMetrics(Font font, int[] codepoints, Font? boldFont = null)
     {
-        this.font = font;
-        int max = 0;
-        for (int i = 0; i < codepoints.Length; i++) max = Math.Max(max, codepoints[i]);
-        advances = new float[max + 1];
-        for (int i = 0; i < codepoints.Length; i++) advances[codepoints[i]] = Advance(codepoints[i]);
-        fallback = Advance('?');
+        regular = new Face(font, codepoints);
+        bold = boldFont is Font b ? new Face(b, codepoints) : regular;
     }
 
-    float Advance(int codepoint)
-    {
-        int g = Raylib.GetGlyphIndex(font, codepoint);
-        GlyphInfo glyph = font.Glyphs[g];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[g].Width + glyph.OffsetX;
-    }
+    public float LineWidth(ReadOnlySpan<char> text, float fontSize) => regular.LineWidth(text, fontSize);
 
-    public float LineWidth(ReadOnlySpan<char> text, float fontSize)
-    {
-        if (text.IsEmpty || font.BaseSize <= 0) return 0f;
-        float sum = 0f;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int c = text[i];
-            float a = c < advances.Length ? advances[c] : 0f;
-            sum += a > 0f || c == 0 ? a : fallback;
-        }
-        return sum * fontSize / font.BaseSize + (text.Length - 1) * fontSize * UiPainter.SpacingShare;
-    }
+    public float BoldLineWidth(ReadOnlySpan<char> text, float fontSize) => bold.LineWidth(text, fontSize);
+
+    public float RunGap(float fontSize) => fontSize * UiPainter.SpacingShare;
 
     public float LineHeight(float fontSize) => fontSize;
+
+    sealed class Face
+    {
+        readonly Font font;
+        readonly float[] advances;
+        readonly float fallback;
+
+        internal Face(Font font, int[] codepoints)
+        {
+            this.font = font;
+            int max = 0;
+            for (int i = 0; i < codepoints.Length; i++) max = Math.Max(max, codepoints[i]);
+            advances = new float[max + 1];
+            for (int i = 0; i < codepoints.Length; i++) advances[codepoints[i]] = Advance(codepoints[i]);
+            fallback = Advance('?');
+        }
+
+        float Advance(int codepoint)
+        {
+            int g = Raylib.GetGlyphIndex(font, codepoint);
+            GlyphInfo glyph = font.Glyphs[g];
+            return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[g].Width + glyph.OffsetX;
+        }
+
+        internal float LineWidth(ReadOnlySpan<char> text, float fontSize)
+        {
+            if (text.IsEmpty || font.BaseSize <= 0) return 0f;
+            float sum = 0f;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int c = text[i];
+                float a = c < advances.Length ? advances[c] : 0f;
+                sum += a > 0f || c == 0 ? a : fallback;
+            }
+            return sum * fontSize / font.BaseSize + (text.Length - 1) * fontSize * UiPainter.SpacingShare;
+        }
+    }
 }

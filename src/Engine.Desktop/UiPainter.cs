@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Glowlane.Engine.UI;
 using Raylib_cs;
@@ -7,7 +8,8 @@ namespace Glowlane.Engine.Desktop;
 /// <summary>
 /// Draws the UI draw list over the 3D image: quads, textured quads, vertical gradients and TTF
 /// text, clipped by scissor rectangles where a mask asks. Label strings are converted to UTF-8 once
-/// and kept while the same string is drawn. Loading the font installs its text metrics for layout.
+/// and kept while the same string is drawn; rich labels are drawn run by run, their runs converted once
+/// per parse. Loading the font installs its text metrics for layout.
 /// </summary>
 internal sealed unsafe class UiPainter
 {
@@ -16,16 +18,31 @@ internal sealed unsafe class UiPainter
     /// <summary>Space between characters as a share of the font size (layout measures with the same).</summary>
     internal const float SpacingShare = 0.02f;
 
+    /// <summary>Where a bold face is looked for: next to the regular one, then the system's DejaVu.</summary>
+    static readonly string[] BoldFontPaths = ["Fonts/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"];
+
     Font font;
     bool fontLoaded;
+    Font boldFont;
+    bool boldLoaded;
     FontTextMetrics? metrics;
     readonly Dictionary<string, Label> labels = new(StringComparer.Ordinal);
+    // Kept per layout while the layout lives, so a destroyed label takes its bytes with it.
+    readonly ConditionalWeakTable<RichTextLayout, RichLabel> richLabels = new();
 
     sealed class Label
     {
         public byte[] utf8 = Array.Empty<byte>();
         public float measuredSize = -1f;
         public System.Numerics.Vector2 measured;
+    }
+
+    /// <summary>The UTF-8 of every run of a rich label, each ending in a zero, as of one parse.</summary>
+    sealed class RichLabel
+    {
+        public int textVersion = -1;
+        public byte[] utf8 = Array.Empty<byte>();
+        public int[] offsets = Array.Empty<int>();
     }
 
     /// <summary>Latin (ASCII and Latin-1), Cyrillic, the numero sign and a few typographic marks.</summary>
@@ -48,8 +65,25 @@ internal sealed unsafe class UiPainter
         if (font.Texture.Id == 0) throw new InvalidOperationException($"UI font {path} did not load");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fontLoaded = true;
-        metrics = new FontTextMetrics(font, cps);
+        LoadBold(cps);
+        metrics = new FontTextMetrics(font, cps, boldLoaded ? boldFont : null);
         TextMetrics.Install(metrics);
+    }
+
+    // Bold is optional: without the face, bold runs are drawn twice a pixel apart.
+    void LoadBold(int[] cps)
+    {
+        foreach (string candidate in BoldFontPaths)
+        {
+            string path = Path.IsPathRooted(candidate) ? candidate : Path.Combine(Application.dataPath, candidate);
+            if (!File.Exists(path)) continue;
+            Font f = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
+            if (f.Texture.Id == 0) continue;
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            boldFont = f;
+            boldLoaded = true;
+            return;
+        }
     }
 
     internal void Draw(UiDrawList list, int screenHeight, GpuTextures textures)
@@ -66,7 +100,8 @@ internal sealed unsafe class UiPainter
                 scissorRect = item.clip;
                 if (scissor) BeginScissor(scissorRect, screenHeight);
             }
-            if (item.isText) DrawText(item.text, screenHeight);
+            if (item.isText && item.text.rich != null) DrawRich(item.text, screenHeight, textures);
+            else if (item.isText) DrawText(item.text, screenHeight);
             else DrawQuad(item.quad, screenHeight, textures);
         }
         if (scissor) Raylib.EndScissorMode();
@@ -117,6 +152,69 @@ internal sealed unsafe class UiPainter
             Raylib.DrawTextEx(font, (sbyte*)p, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), t.fontSize, spacing, Native.ToRaylib(t.color));
     }
 
+    void DrawRich(in UiText t, int screenHeight, GpuTextures textures)
+    {
+        RichTextLayout rich = t.rich!;
+        if (!fontLoaded || t.fontSize <= 0f || rich.fontSize <= 0f) return;
+        RichLabel label = RichLabelFor(rich);
+        float k = t.fontSize / rich.fontSize;
+        Rectangle r = TopLeft(t.rect, screenHeight);
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float top = r.Y + (r.Height - rich.size.y * k) * row * 0.5f;
+        for (int i = 0; i < rich.runCount; i++)
+        {
+            ref readonly RichRun run = ref rich[i];
+            float lineWidth = rich.Line(run.line).width;
+            float x = MathF.Round(r.X + (r.Width - lineWidth * k) * col * 0.5f + run.x * k);
+            float y = MathF.Round(top + run.y * k);
+            if (run.sprite != null)
+            {
+                Raylib_cs.Texture2D tex = textures.Get(run.sprite);
+                // Engine textures are stored bottom row first.
+                var src = new Rectangle(0, tex.Height, tex.Width, -tex.Height);
+                var dst = new Rectangle(x, y, run.width * k, run.height * k);
+                Raylib.DrawTexturePro(tex, src, dst, System.Numerics.Vector2.Zero, 0f, Native.ToRaylib(new Color(1f, 1f, 1f, t.color.a)));
+                continue;
+            }
+            Color c = t.color;
+            if (run.hasColor) c = new Color(run.color.r, run.color.g, run.color.b, run.color.a * t.color.a);
+            float size = run.size * k;
+            Raylib_cs.Color rc = Native.ToRaylib(c);
+            var at = new System.Numerics.Vector2(x, y);
+            fixed (byte* p = &label.utf8[label.offsets[i]])
+            {
+                if (run.bold && boldLoaded) Raylib.DrawTextEx(boldFont, (sbyte*)p, at, size, size * SpacingShare, rc);
+                else
+                {
+                    Raylib.DrawTextEx(font, (sbyte*)p, at, size, size * SpacingShare, rc);
+                    if (run.bold) Raylib.DrawTextEx(font, (sbyte*)p, at + System.Numerics.Vector2.UnitX, size, size * SpacingShare, rc);
+                }
+            }
+        }
+    }
+
+    RichLabel RichLabelFor(RichTextLayout rich)
+    {
+        if (!richLabels.TryGetValue(rich, out RichLabel? l))
+        {
+            l = new RichLabel();
+            richLabels.Add(rich, l);
+        }
+        if (l.textVersion == rich.textVersion) return l;
+        l.textVersion = rich.textVersion;
+        int n = 0;
+        for (int i = 0; i < rich.runCount; i++) n += Encoding.UTF8.GetByteCount(rich.RunText(i)) + 1;
+        l.utf8 = new byte[Math.Max(1, n)];
+        l.offsets = new int[rich.runCount];
+        int at = 0;
+        for (int i = 0; i < rich.runCount; i++)
+        {
+            l.offsets[i] = at;
+            at += Encoding.UTF8.GetBytes(rich.RunText(i), l.utf8.AsSpan(at)) + 1;
+        }
+        return l;
+    }
+
     Label LabelFor(string text)
     {
         if (labels.TryGetValue(text, out var l)) return l;
@@ -133,7 +231,9 @@ internal sealed unsafe class UiPainter
         if (TextMetrics.current == metrics) TextMetrics.Install(null);
         metrics = null;
         if (fontLoaded) Raylib.UnloadFont(font);
-        fontLoaded = false;
+        if (boldLoaded) Raylib.UnloadFont(boldFont);
+        fontLoaded = boldLoaded = false;
         labels.Clear();
+        richLabels.Clear();
     }
 }

@@ -192,7 +192,12 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     void ShowText()
     {
-        if (IsAlive(textComponent)) textComponent!.text = storedText;
+        if (IsAlive(textComponent))
+        {
+            // What the player types is shown as typed: "<b>" is three characters, not markup, and the caret stays in place.
+            textComponent!.richText = false;
+            textComponent.text = storedText;
+        }
         if (IsAlive(placeholder)) placeholder!.enabled = storedText.Length == 0;
     }
 

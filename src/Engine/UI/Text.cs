@@ -7,7 +7,7 @@ public sealed class Text : Graphic
     /// <summary>Size in canvas units (scaled to pixels with the canvas and the local scales).</summary>
     public int fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
-    /// <summary>Markup in the text is to be interpreted (kept for the rich-text renderer; drawn as plain text for now).</summary>
+    /// <summary>Markup in the text is read (colour, bold, size and sprite tags; see <see cref="RichTextLayout"/>); off, tags show as written.</summary>
     public bool richText = true;
 
     // Measured once per text, size and metrics, not every layout pass.
@@ -15,10 +15,35 @@ public sealed class Text : Graphic
     int measuredSize;
     ITextMetrics? measuredWith;
     Vector2 measured;
+    RichTextLayout? layout;
+    string? plainText;
 
-    /// <summary>Width of the widest line and height of all lines, by <see cref="TextMetrics.current"/>.</summary>
+    /// <summary>The text's runs, laid out at <see cref="fontSize"/>; null when <see cref="richText"/> is off or the text has no markup.</summary>
+    public RichTextLayout? richLayout
+    {
+        get
+        {
+            if (!richText || string.IsNullOrEmpty(text)) return null;
+            if (layout == null)
+            {
+                // Labels that never hold a '<' (scores, counters) never need a layout.
+                if (ReferenceEquals(text, plainText)) return null;
+                if (!text.Contains('<'))
+                {
+                    plainText = text;
+                    return null;
+                }
+                layout = new RichTextLayout();
+            }
+            layout.Update(text, fontSize, TextMetrics.current);
+            return layout.hasMarkup ? layout : null;
+        }
+    }
+
+    /// <summary>Width of the widest line and height of all lines, by <see cref="TextMetrics.current"/>; tags take no room, sprites their width.</summary>
     public override Vector2 PreferredSize()
     {
+        if (richLayout is RichTextLayout rich) return rich.size;
         ITextMetrics m = TextMetrics.current;
         if (!ReferenceEquals(measuredText, text) || measuredSize != fontSize || measuredWith != m)
         {
@@ -42,6 +67,7 @@ public sealed class Text : Graphic
             fontSize = fontSize * MathF.Abs(pixelsPerUnit),
             alignment = alignment,
             color = c,
+            rich = richLayout,
         });
     }
 }

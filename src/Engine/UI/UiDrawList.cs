@@ -26,10 +26,15 @@ public struct UiQuad
 public struct UiText
 {
     public Rect rect;
+    /// <summary>The label's text as written (markup included when <see cref="rich"/> is set).</summary>
     public string text;
+    /// <summary>The label's font size in pixels; rich runs scale with it from <see cref="RichTextLayout.fontSize"/>.</summary>
     public float fontSize;
     public TextAnchor alignment;
+    /// <summary>Colour of untagged runs; its opacity also applies to tagged runs and sprites.</summary>
     public Color color;
+    /// <summary>The runs to draw one by one, each line aligned by itself; null draws <see cref="text"/> as it is.</summary>
+    public RichTextLayout? rich;
 }
 
 /// <summary>One entry of the UI draw list: a quad or a text, in back-to-front order.</summary>
