@@ -53,10 +53,12 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
         for (int c = 0; c < RenderFrame.cameraCount; c++) DrawCamera(RenderFrame.GetList(c));
         Raylib.EndTextureMode();
 
-        Raylib_cs.Texture2D glowTexture = glow.Run(sceneTarget, width, height);
+        // Without glow the blur passes are skipped; the composite then adds nothing (intensity 0).
+        bool glowOn = RenderSettings.glowPassOn;
+        Raylib_cs.Texture2D glowTexture = glowOn ? glow.Run(sceneTarget, width, height) : sceneTarget.Texture;
 
         Raylib.BeginTextureMode(frameTarget);
-        glow.Composite(sceneTarget, glowTexture, width, height, RenderSettings.glowIntensity);
+        glow.Composite(sceneTarget, glowTexture, width, height, glowOn ? RenderSettings.glowAmount : 0f);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         ui.Draw(UI.UiSystem.drawList, height, textures);
         Raylib.EndBlendMode();

@@ -18,6 +18,8 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public DesktopRenderer renderer { get; }
+    /// <summary>Whether the window is in borderless full screen now.</summary>
+    bool borderless;
     public WindowInput input { get; }
     /// <summary>The audio device (silent when there is none); the engine's audio pass updates it once per frame.</summary>
     public DesktopAudio audio { get; private set; } = null!;
@@ -98,13 +100,17 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>One frame: window events, then the engine frame (which draws and presents).</summary>
     public void RunFrame(float? fixedDeltaTime = null)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        // The game (a settings screen) may set Screen.fullScreen too: the window follows it.
+        if (Screen.fullScreen != borderless)
         {
             Raylib.ToggleBorderlessWindowed();
-            Screen.fullScreen = !Screen.fullScreen;
+            borderless = !borderless;
         }
         if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The game falls silent while another window has the focus.
+        AudioMixer.focused = Raylib.IsWindowFocused();
         float dt = fixedDeltaTime ?? Math.Min(Raylib.GetFrameTime(), 0.1f);
         EngineLoop.RunFrame(dt);
     }

@@ -44,7 +44,7 @@ public static class AudioMixer
 {
     static readonly AudioMixerGroup musicGroup = new(AudioGroup.Music), effectsGroup = new(AudioGroup.Effects);
     static float master = 1f;
-    static bool masterMute;
+    static bool masterMute, hasFocus = true;
 
     public static AudioMixerGroup music => Checked(musicGroup);
     public static AudioMixerGroup effects => Checked(effectsGroup);
@@ -65,9 +65,19 @@ public static class AudioMixer
         set { AudioSystem.CheckRuntime(); masterMute = value; }
     }
 
+    /// <summary>
+    /// Whether the game has the input focus (the window polls it every frame; tests set it). Out of focus everything
+    /// is silent, apart from <see cref="mute"/>, so regaining the focus does not undo --mute.
+    /// </summary>
+    public static bool focused
+    {
+        get { AudioSystem.CheckRuntime(); return hasFocus; }
+        set { AudioSystem.CheckRuntime(); hasFocus = value; }
+    }
+
     /// <summary>What the master and the group let through, 0 to 1.</summary>
     internal static float Level(AudioGroup group) =>
-        masterMute ? 0f : master * (group == AudioGroup.Music ? musicGroup : effectsGroup).level;
+        masterMute || !hasFocus ? 0f : master * (group == AudioGroup.Music ? musicGroup : effectsGroup).level;
 
     internal static void Reset()
     {
@@ -75,6 +85,7 @@ public static class AudioMixer
         effectsGroup.Reset();
         master = 1f;
         masterMute = false;
+        hasFocus = true;
     }
 
     static AudioMixerGroup Checked(AudioMixerGroup g)

@@ -24,6 +24,17 @@ public static class RenderSettings
     public static Color skyColorBottom = new(0.043f, 0.016f, 0.125f, 1f);
     /// <summary>Strength of the glow added around emissive pixels; 0 turns it off.</summary>
     public static float glowIntensity = 1f;
+    /// <summary>
+    /// The player's glow strength (0..1), multiplied into the scene's <see cref="glowIntensity"/>. Not touched by
+    /// scene loads or <see cref="Reset"/>: it is the player's choice, not the scene's look.
+    /// </summary>
+    public static float glowStrength = 1f;
+
+    /// <summary>The glow actually added: the scene's intensity times the player's strength.</summary>
+    public static float glowAmount => glowIntensity * Math.Clamp(glowStrength, 0f, 1f);
+
+    /// <summary>False when no glow would show: the backend then skips the glow pass altogether.</summary>
+    public static bool glowPassOn => glowAmount > 0f;
 
     /// <summary>Back to the values above (tests, a new boot).</summary>
     public static void Reset()

@@ -27,6 +27,11 @@ public sealed class AutoplayBot : IInputSource
     float nearestH = float.NaN;
     int tick;
     int menuFrames;
+    int levelFrames;
+    int pauseAtFrame = -1;
+    int pauseFrames;
+    int pausedFor;
+    bool pauseKeyHeld;
 
     /// <param name="missRate">Share of cubes let through on purpose, 0 (none) to 1 (all).</param>
     /// <param name="seed">Seeds which cubes are let through.</param>
@@ -50,6 +55,21 @@ public sealed class AutoplayBot : IInputSource
     public int cubesLetThrough { get; private set; }
     /// <summary>Set when the scene to play has no start button; the bot then does nothing more.</summary>
     public bool failed { get; private set; }
+
+    /// <summary>Pauses done so far by <see cref="PauseMidLevel"/>.</summary>
+    public int pauses { get; private set; }
+
+    /// <summary>
+    /// Once the bot has played <paramref name="afterFrames"/> more frames of levels, presses P, lets go of the
+    /// pointer for <paramref name="frames"/> paused frames, then presses P again and plays on.
+    /// </summary>
+    public void PauseMidLevel(int afterFrames, int frames)
+    {
+        if (afterFrames < 0 || frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), "a pause starts at a frame of the level and lasts at least one frame");
+        pauseAtFrame = afterFrames;
+        pauseFrames = frames;
+        levelFrames = 0;
+    }
 
     /// <summary>The menu it plays from, once there is one.</summary>
     public MainMenu? currentMenu => EngineObject.IsAlive(menu) ? menu : null;
@@ -81,16 +101,51 @@ public sealed class AutoplayBot : IInputSource
         frame.mousePressedFlag[0] = false;
         frame.mouseReleasedFlag[0] = false;
         tick++;
+        // The pause key is down for one frame; a key the window holds passes through.
+        if (pauseKeyHeld) frame.SetKey(KeyCode.P, false);
+        pauseKeyHeld = false;
 
         if (!EngineObject.IsAlive(menu)) menu = EngineObject.FindObjectOfType<MainMenu>();
         if (menu == null && !EngineObject.IsAlive(bootstrap)) bootstrap = EngineObject.FindObjectOfType<PlayBootstrap>();
         GameController? gc = level;
         if (failed || menu == null && gc == null) LetGo(frame);
-        else if (EngineObject.IsAlive(gc) && gc!.playing) Aim(frame, gc);
+        else if (EngineObject.IsAlive(gc) && gc!.playing)
+        {
+            if (pauseAtFrame >= 0 && (gc.paused || levelFrames == pauseAtFrame)) HoldPause(frame, gc);
+            // Paused by the player: the bot waits for the resume.
+            else if (gc.paused) LetGo(frame);
+            else
+            {
+                levelFrames++;
+                Aim(frame, gc);
+            }
+        }
         else if (EngineObject.IsAlive(gc) && !gc!.finished) Tap(frame, new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
         else if (inMenu) PressStart(frame);
         else LetGo(frame);
         if (!inMenu) menuFrames = 0;
+    }
+
+    /// <summary>Presses P to pause at the chosen frame, and again once the pause has lasted its frames.</summary>
+    void HoldPause(InputFrame frame, GameController gc)
+    {
+        LetGo(frame);
+        if (!gc.paused)
+        {
+            pausedFor = 0;
+            PressPause(frame);
+            return;
+        }
+        if (++pausedFor < pauseFrames) return;
+        pauseAtFrame = -1;
+        pauses++;
+        PressPause(frame);
+    }
+
+    void PressPause(InputFrame frame)
+    {
+        frame.SetKey(KeyCode.P, true);
+        pauseKeyHeld = true;
     }
 
     void Aim(InputFrame frame, GameController gc)

@@ -22,6 +22,14 @@ public class FinishScreen : Behaviour
     /// <summary>Full-screen button that receives the taps.</summary>
     public Button? screenButton;
     public bool screenPressed;
+    /// <summary>"Tap to continue", shown with the buttons once everything is revealed.</summary>
+    public GameObject? continueHint;
+    /// <summary>Plays the same scene again.</summary>
+    public Button? restartButton;
+    /// <summary>Back to the menu, as a tap elsewhere.</summary>
+    public Button? menuButton;
+    /// <summary>Set when the screen was closed by <see cref="restartButton"/>.</summary>
+    [NonSerialized] public bool restartChosen;
 
     /// <summary>The result being shown, to rewrite its texts on a language switch; null before <see cref="Show"/>.</summary>
     LevelResult? shown;
@@ -35,6 +43,7 @@ public class FinishScreen : Behaviour
         if (percentCollected) percentCollected!.color = hidden;
         if (starsText) starsText!.color = hidden;
         starTemplate.SetActiveSafe(false);
+        SetClosingShown(false);
         languageListener = GameLanguage.Listen(Relabel);
     }
 
@@ -69,6 +78,7 @@ public class FinishScreen : Behaviour
             star.transform.localPosition = new Vector3(starsPivotXShift * (i - result.starCount * 0.5f + 0.5f), 0f, 0f);
             star.transform.localScale = Vector3.zero;
             star.transform.DOScale(1f, 1f).SetEase(Ease.OutElastic, 0.2f);
+            GameAudio.StarPop();
             await Frame.Delay(0.3f);
         }
 
@@ -80,7 +90,17 @@ public class FinishScreen : Behaviour
         finalText!.text = TextByStarCount(result.starCount, result.perfectRun);
         await OrTap(Boink(finalText), taps);
 
-        await taps.WaitForNextEvent();
+        SetClosingShown(true);
+        restartChosen = false;
+        using (restartButton.Subscribe(() => restartChosen = true))
+            await EventStream.Merge(taps, restartButton.ClickStream(), menuButton.ClickStream()).WaitForNextEvent();
+    }
+
+    void SetClosingShown(bool shown)
+    {
+        continueHint.SetActiveSafe(shown);
+        restartButton.SetActiveSafe(shown);
+        menuButton.SetActiveSafe(shown);
     }
 
     /// <summary>Fades the label in and punches its scale; completes half a second later.</summary>

@@ -104,7 +104,7 @@ public partial class GameController
     void LineComplete(ref CubePack pack, float h)
     {
         VisualSceneSetup scene = levelConfig!;
-        lineCompleteEffects?.Burst(pack.position[0], RotationOf(pack.transform[0]), Color.white);
+        if (!PlayerSettings.noFlashes) lineCompleteEffects?.Burst(pack.position[0], RotationOf(pack.transform[0]), Color.white);
         needVib = true;
         vibRequested = 80;
         vibFrame = 0;

@@ -34,6 +34,7 @@ public partial class GameController
             {
                 screen.SetActiveSafe(true);
                 await screen.Show(result);
+                restartRequested = screen.restartChosen;
             }
             finished = true;
         }

@@ -93,6 +93,7 @@ public partial class GameController
         cubeRenderer.Setup();
         cubeRenderer.ReservePacks(level.levels, vis: scene.visibilityDistance);
         cubeRenderer.plannedCubes += config.sectionPause + 30f;
+        hadFocus = AudioMixer.focused;
         RunFrame(Time.deltaTime);
     }
 
@@ -107,7 +108,9 @@ public partial class GameController
     protected override void Update()
     {
         if (levelConfig == null) return;
-        RunFrame(Time.deltaTime);
+        // A paused frame only draws: the level's state stays as it was.
+        if (UpdatePause()) levelConfig.Render();
+        else RunFrame(Time.deltaTime);
     }
 
     /// <summary>One frame of the level, in the fixed order the road, cubes, colours and draws rely on.</summary>
@@ -147,7 +150,8 @@ public partial class GameController
         Vector3 look = easiedFuturePoint.Push(q - new Vector3(0f, cfg.cameraFutureLookUpTranslate, 0f));
         Vector3 upHint = easiedUp.Push(up);
         Transform t = cam!.transform;
-        t.position = camPos;
+        // Reduced motion: on the road's own line, without floating after it.
+        t.position = PlayerSettings.reducedMotion ? p + up * cfg.cameraHeight : camPos;
         t.LookAt(look, upHint);
     }
 

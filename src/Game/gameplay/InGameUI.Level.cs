@@ -155,7 +155,7 @@ public partial class InGameUI
     {
         if (ultimateTime < 0f || ultimateLabel == null) return;
         ultimateTime += dt;
-        if (ultimateTitle != null) ultimateTitle.color = Color.HSVToRGB(ultimateTime * 0.5f % 1f, 0.55f, 1f);
+        if (ultimateTitle != null && !PlayerSettings.reducedMotion) ultimateTitle.color = Color.HSVToRGB(ultimateTime * 0.5f % 1f, 0.55f, 1f);
         float alpha = 1f - Mathf.Clamp01((ultimateTime - UltimateHold) / UltimateFade);
         ultimateLabel.alpha = alpha;
         if (alpha <= 0f) ultimateTime = -1f;

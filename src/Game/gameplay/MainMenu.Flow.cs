@@ -33,6 +33,7 @@ public partial class MainMenu : ConnectableObject
     protected override void Awake()
     {
         GameController.config = Config.Load()!;
+        SetUpAudio();
         Debug.Log($"default scene {DefaultScene}");
         SceneManager.LoadScene(DefaultScene);
 
@@ -60,6 +61,7 @@ public partial class MainMenu : ConnectableObject
             GameController template = Resources.Load<GameController>("GameController")
                 ?? throw new InvalidOperationException("The template \"GameController\" is missing");
             gc = Instantiate(template.gameObject).GetComponent<GameController>()!;
+            audio?.Track(gc);
 
             VisualSceneSetup setup = FindObjectOfType<VisualSceneSetup>()
                 ?? throw new InvalidOperationException($"scene {scene} has no VisualSceneSetup");
@@ -74,14 +76,22 @@ public partial class MainMenu : ConnectableObject
             while (controller.playing) await Frame.NextFrame();
             string sceneName = SceneManager.GetDefinition(scene).name;
             LevelResult result = controller.result;
-            played.Add(new PlayedLevel(sceneName, result, BestScores.Record(sceneName, result.scoreCount, result.starCount)));
+            // A level left from the pause overlay has no result to keep.
+            if (!controller.abandoned)
+                played.Add(new PlayedLevel(sceneName, result, BestScores.Record(sceneName, result.scoreCount, result.starCount)));
             while (!controller.finished) await Frame.NextFrame();
 
             Destroy(controller.gameObject);
+            if (controller.restartRequested)
+            {
+                // The fresh level is the run now; this one ends here.
+                run = RunLevel(scene);
+                return;
+            }
             await SceneManager.LoadSceneAsync(TransitionScene);
             menu.SetActiveSafe(true);
             SceneManager.LoadScene(DefaultScene);
-            ColorStars(result.starCount);
+            if (!controller.abandoned) ColorStars(result.starCount);
             ShowBestScores();
         }
         catch (Exception e)

@@ -17,6 +17,23 @@ public static class TextKeys
     /// <summary>Verdicts by star count, 0 to 3.</summary>
     public static readonly string[] FinishStarVerdicts = ["finish_stars_0", "finish_stars_1", "finish_stars_2", "finish_stars_3"];
 
+    public const string FinishTapContinue = "finish_tap_continue";
+    public const string FinishRestart = "finish_restart";
+    public const string FinishMenu = "finish_menu";
+
+    public const string PauseTitle = "pause_title";
+    public const string PauseResume = "pause_resume";
+    public const string PauseRestart = "pause_restart";
+    public const string PauseEndRun = "pause_end_run";
+    public const string PauseMenu = "pause_menu";
+
+    /// <summary>The settings button and screen, kept here so both tables are checked for them with the rest.</summary>
+    public static readonly string[] Settings =
+    [
+        "menu_settings", "settings_title", "settings_language", "settings_full_screen", "settings_glow",
+        "settings_reduced_motion", "settings_no_flashes", "settings_music", "settings_effects", "settings_back",
+    ];
+
     /// <summary>The plural rule the star line fills.</summary>
     public const string StarsRule = "{stars}";
 
@@ -27,6 +44,9 @@ public static class TextKeys
         HudScoreAdd, HudStreak,
         FinishPerfect, FinishCollected, FinishPerfectShare, FinishStars, FinishStarsOther, StarsRule,
         .. FinishStarVerdicts,
+        .. Settings,
+        FinishTapContinue, FinishRestart, FinishMenu,
+        PauseTitle, PauseResume, PauseRestart, PauseEndRun, PauseMenu,
         "startup_checking", "startup_downloading", "startup_offline", "startup_failed",
     ];
 }

@@ -47,7 +47,7 @@ public static class ColorProjection
     public static void ProjectGradient(Gradient gradient, Vector4[] array, float cs, float ce, float gs, float ge,
         float scale, bool reversed)
     {
-        if (!Overlaps(cs, ce, gs, ge)) return;
+        if (!Spreads(cs, ce, gs, ge)) return;
         int n = array.Length;
         GradProjection(cs, ce, gs, ge, scale, n, out int first, out int last, out float shift, out float step);
         for (int k = 0; k <= last - first; k++)
@@ -64,7 +64,7 @@ public static class ColorProjection
     public static void ProjectBlendGradient(Gradient gradient, Vector4[] array, float cs, float ce, float gs, float ge,
         float scale, float opacity, bool reversed)
     {
-        if (!Overlaps(cs, ce, gs, ge)) return;
+        if (!Spreads(cs, ce, gs, ge)) return;
         int n = array.Length;
         GradProjection(cs, ce, gs, ge, scale, n, out int first, out int last, out float shift, out float step);
         for (int k = 0; k <= last - first; k++)
@@ -85,7 +85,7 @@ public static class ColorProjection
     public static void ProjectColorFade(Color color, Vector4[] array, float cs, float ce, float gs, float ge,
         float scale, bool reversed)
     {
-        if (!Overlaps(cs, ce, gs, ge)) return;
+        if (!Spreads(cs, ce, gs, ge)) return;
         int n = array.Length;
         GradProjection(cs, ce, gs, ge, scale, n, out int first, out int last, out float shift, out float step);
         for (int k = 0; k <= last - first; k++)
@@ -124,8 +124,11 @@ public static class ColorProjection
     public static float WaveOpacity(float wavePos, float decayLength, float fullDecayDistance) =>
         1f - Mathf.InverseLerp(fullDecayDistance - decayLength, fullDecayDistance, wavePos);
 
-    // A zero-length target or array range has nothing to spread colours over (and would divide by zero).
-    static bool Overlaps(float cs, float ce, float gs, float ge) => !(ce < gs || cs > ge) && ce > cs && ge > gs;
+    // The array's range length divides every index; a zero-length one has no entries to place.
+    static bool Overlaps(float cs, float ce, float gs, float ge) => !(ce < gs || cs > ge) && ce > cs;
+
+    // Gradient positions divide by the target's length too; a solid colour needs no spread and keeps its one entry.
+    static bool Spreads(float cs, float ce, float gs, float ge) => Overlaps(cs, ce, gs, ge) && ge > gs;
 
     static int FirstIndex(float cs, float ce, float gs, int n) => Math.Max((int)MathF.Ceiling((gs - cs) / (ce - cs) * n), 0);
 

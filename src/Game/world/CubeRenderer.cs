@@ -39,6 +39,9 @@ public sealed class CubeRenderer : Behaviour
     /// <summary>A section is being planned (false between sections).</summary>
     [NonSerialized] public bool inSection;
 
+    /// <summary>A <see cref="Setup"/> has gone through (it made the instanced material); packs may still be none.</summary>
+    public bool isSetUp => matInstanced != null;
+
     /// <summary>Prepares the instanced material and the mesh and empties every pack. Without a template nothing changes.</summary>
     public void Setup()
     {

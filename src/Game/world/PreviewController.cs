@@ -32,6 +32,9 @@ public sealed class PreviewController : CustomRenderBase
     public float cubePackDelay;
     public float tracerSpawnDelay;
 
+    /// <summary>True while a level runs; the preview and its refreshes belong to the time outside a level.</summary>
+    public static bool LevelPlaying => FindObjectOfType<GameController>() is { playing: true };
+
     /// <summary>Rebuilds the whole picture from the settings.</summary>
     public override void SetupPreviewParameters()
     {
@@ -130,7 +133,8 @@ public sealed class PreviewController : CustomRenderBase
     {
         VisualSceneSetup? s = setup;
         if (!IsAlive(s)) return;
-        if (s!.cubeRenderer != null && s.cubeRenderer.packs.Length == 0) SetupPreviewParameters();
+        // Only a cube renderer that was never set up needs the picture built; a built one may hold no packs.
+        if (s!.cubeRenderer != null && !s.cubeRenderer.isSetUp) SetupPreviewParameters();
         float dt = Time.deltaTime;
         List<TracerRenderer> tracers = s.tracerRenderers;
         for (int i = 0; i < tracers.Count; i++)

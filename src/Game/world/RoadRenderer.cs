@@ -103,6 +103,12 @@ public sealed partial class RoadRenderer : Behaviour
         next.instanceFinishHPosition = previous.instanceFinishHPosition + next.length;
     }
 
+    /// <summary>Outside a level the shared material shows plain white emission; in a level this does nothing.</summary>
+    protected override void Update()
+    {
+        if (!PreviewController.LevelPlaying) SetDefaultEmissionColors();
+    }
+
     /// <summary>Sets "_EmissionColors" on the shared material to 64 entries of white.</summary>
     public void SetDefaultEmissionColors() => material?.SetVectorArray(emissionColorsId, whiteBand);
 

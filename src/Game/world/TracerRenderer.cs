@@ -102,7 +102,8 @@ public sealed partial class TracerRenderer : Behaviour
     /// <summary>Forgets every tracer and the pool (storage kept). Outside play the tracer objects are destroyed at the end of the frame.</summary>
     public void Clear()
     {
-        if (Application.isEditor)
+        // In a level the objects stay pooled under the renderer; outside one the rebuilt preview would pile them up.
+        if (!PreviewController.LevelPlaying)
         {
             Transform t = transform;
             for (int i = 0; i < t.childCount; i++) StartRoutine(QueueDestroy(t.GetChild(i).gameObject));

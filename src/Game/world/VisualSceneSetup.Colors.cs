@@ -22,7 +22,7 @@ public partial class VisualSceneSetup
         if (updateRoadEmissionColors) SetRoadEmissionColors(b, h, BaseRepaintEnd);
         if (cubes != null)
             for (int i = 0; i < cubes.currPackCount; i++) PaintLine(ref cubes.packs[i], b);
-        if (useWave) RunWave(h, dt, cubes);
+        if (useWave && !PlayerSettings.noFlashes) RunWave(h, dt, cubes);
         if (cubes != null) LiftCubeColors(cubes);
         UploadRoadBands();
         cubes?.UpdateVisibleCubesProperties();

@@ -4,6 +4,8 @@
 /// </summary>
 public partial class VisualSceneSetup : Behaviour
 {
+    /// <summary>The scene's pipeline feature, installed when the setup is created; empty keeps the one in place.</summary>
+    public InstanceRenderFeature? rendererSetup;
     /// <summary>The scene camera; decorations and cubes are drawn for it.</summary>
     public Camera? cam;
     /// <summary>Shared road material handed to the road renderer at level start.</summary>
@@ -52,8 +54,23 @@ public partial class VisualSceneSetup : Behaviour
     public bool useWave;
     public bool updateRoadEmissionColors;
     public GameObject? previewNode;
+    /// <summary>The scene's music loop, played from the level's start (and behind the menu when this is the backdrop).</summary>
+    public AudioClip? music;
     /// <summary>Run-time: where the wave starts, as a distance ahead of the rider.</summary>
     [NonSerialized] public float wavePos = 300f;
+
+    /// <summary>Installs the scene's pipeline feature in place of any other and hides the HUD until a level starts.</summary>
+    protected override void Awake()
+    {
+        if (rendererSetup != null)
+        {
+            List<IRenderPass> passes = RenderPipeline.afterOpaque;
+            for (int i = passes.Count - 1; i >= 0; i--)
+                if (passes[i] is InstanceRenderFeature other && other != rendererSetup) passes.RemoveAt(i);
+            rendererSetup.Create();
+        }
+        inGameUI.SetActiveSafe(false);
+    }
 
     /// <summary>The scene's base colour for roads and cubes.</summary>
     public Color baseColor => cubeHighlightGradient.Evaluate(0f);

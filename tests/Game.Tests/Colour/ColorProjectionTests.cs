@@ -31,6 +31,9 @@ public sealed class ColorProjectionTests
     [InlineData(164.5f, 200f, -1, -1)]   // beyond the block
     [InlineData(10f, 99.9f, -1, -1)]     // before it
     [InlineData(120f, 110f, -1, -1)]     // reversed range (a pack not yet filled)
+    [InlineData(110f, 110f, 10, 10)]     // zero length on an entry: that one entry
+    [InlineData(100f, 100f, 0, 0)]       // zero length at the block's start
+    [InlineData(110.5f, 110.5f, -1, -1)] // zero length between two entries
     public void SolidColourCoversTheEntriesInsideTheRange(float gs, float ge, int first, int last)
     {
         Vector4[] band = Band();

@@ -26,14 +26,7 @@ public sealed class AutoplayTests : GameTest
     /// <summary>Starts the game at its menu, as the App does, and shortens the levels.</summary>
     void Boot()
     {
-        Resources.root = Path.Combine(Application.dataPath, "Resources");
-        runner = new HeadlessRunner(540, 960, Dt);
-        EngineLoop.renderer = new HeadlessRenderer();
-        GameBoot.Start(null);
-        runner.Run(2);
-        menu = EngineObject.FindObjectOfType<MainMenu>()!;
-        GameController.config.sectionCount = Sections;
-        GameController.config.scoreLimits = ShortLevelLimits;
+        (runner, menu) = MenuBoot.Start(Dt, Sections, ShortLevelLimits);
     }
 
     /// <summary>A fresh runtime over the same persistent data folder.</summary>

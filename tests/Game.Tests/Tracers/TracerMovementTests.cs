@@ -107,6 +107,7 @@ public sealed class TracerMovementTests : GameTest
     [Fact]
     public void ClearDuringPlayForgetsTracersButKeepsTheirObjects()
     {
+        new GameObject("Controller").AddComponent<GameController>().playing = true;
         TracerRenderer t = TracerFixture.Make();
         for (int i = 0; i < 6; i++) t.SpawnTracer(50f);
         t.destructionHPosDelay = 0f;

@@ -20,4 +20,26 @@ public sealed class VisualSceneSetupTests : GameTest
             [new GradientAlphaKey(1f, 0f)]);
         Assert.Equal(Color.red, s.baseColor);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // no feature of its own: the one in place stays
+    public void CreationInstallsThePipelineFeatureAndHidesTheHud(bool ownFeature)
+    {
+        var boot = new InstanceRenderFeature();
+        boot.Create();
+        var own = new InstanceRenderFeature();
+        var hud = new GameObject("Hud").AddComponent<InGameUI>();
+        var scene = new GameObject("Scene");
+        scene.SetActive(false);
+        var s = scene.AddComponent<VisualSceneSetup>();
+        s.inGameUI = hud;
+        if (ownFeature) s.rendererSetup = own;
+        scene.SetActive(true); // first activation wakes the setup
+
+        Assert.False(hud.gameObject.activeSelf);
+        IRenderPass expected = ownFeature ? own : boot;
+        Assert.Equal([expected], RenderPipeline.afterOpaque);
+        Assert.Equal(ownFeature, own.m_ScriptablePass != null);
+    }
 }

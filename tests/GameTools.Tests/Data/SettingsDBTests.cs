@@ -58,11 +58,13 @@ public sealed class SettingsDBTests : IDisposable
     }
 
     [Fact]
-    public void Reset_then_save_writes_the_three_defaults()
+    public void Reset_then_save_writes_the_defaults()
     {
         SettingsDB.Reset();
         SettingsDB.SaveLocally();
-        Assert.Equal("{\n  \"tolerateLocalizationErrors\": true,\n  \"currentLocale\": \"ru\",\n  \"assetBundlesLogs\": false\n}",
+        Assert.Equal("{\n  \"tolerateLocalizationErrors\": true,\n  \"currentLocale\": \"ru\",\n  \"assetBundlesLogs\": false,\n"
+            + "  \"musicVolume\": 0.8,\n  \"effectsVolume\": 1,\n  \"fullScreen\": false,\n  \"glowStrength\": 1,\n"
+            + "  \"reducedMotion\": false,\n  \"noFlashes\": false\n}",
             File.ReadAllText(SettingsFile));
     }
 

@@ -12,6 +12,7 @@ namespace GameTools;
 public sealed class SettingsDB : IJsonSerializable
 {
     public const string FileName = "local_game_settings";
+    public const float DefaultMusicVolume = 0.8f, DefaultEffectsVolume = 1f;
 
     static readonly Cell<SettingsDB?> _instanceCell = new();
 
@@ -21,8 +22,26 @@ public sealed class SettingsDB : IJsonSerializable
     /// <summary>The language loaded at start; null reads as "ru".</summary>
     public readonly Cell<string?> currentLocale = new();
 
+    /// <summary>The window fills the screen (borderless).</summary>
+    public readonly Cell<bool> fullScreen = new();
+
+    /// <summary>The player's glow strength, 0 (no glow pass) to 1.</summary>
+    public readonly Cell<float> glowStrength = new(1f);
+
+    /// <summary>The camera rides the road's line without floating after it, and nothing cycles its colours.</summary>
+    public readonly Cell<bool> reducedMotion = new();
+
+    /// <summary>No burst at a line taken whole and no colour wave over the road.</summary>
+    public readonly Cell<bool> noFlashes = new();
+
     /// <summary>Switches the bundle service's logging on.</summary>
     public readonly Cell<bool> assetBundlesLogs = new();
+
+    /// <summary>The music group's volume, 0 to 1; files written before it existed read as the default.</summary>
+    public readonly Cell<float> musicVolume = new(DefaultMusicVolume);
+
+    /// <summary>The effects group's volume, 0 to 1.</summary>
+    public readonly Cell<float> effectsVolume = new(DefaultEffectsVolume);
 
     public static string path => FileName;
 
@@ -99,7 +118,22 @@ public sealed class SettingsDB : IJsonSerializable
         writer.WriteValue(currentLocale.Value);
         writer.WritePropertyName("assetBundlesLogs");
         writer.WriteValue(assetBundlesLogs.Value);
+        writer.WritePropertyName("musicVolume");
+        writer.WriteValue(Written(musicVolume.Value));
+        writer.WritePropertyName("effectsVolume");
+        writer.WriteValue(Written(effectsVolume.Value));
+        writer.WritePropertyName("fullScreen");
+        writer.WriteValue(fullScreen.Value);
+        writer.WritePropertyName("glowStrength");
+        writer.WriteValue(Written(glowStrength.Value));
+        writer.WritePropertyName("reducedMotion");
+        writer.WriteValue(reducedMotion.Value);
+        writer.WritePropertyName("noFlashes");
+        writer.WriteValue(noFlashes.Value);
     }
+
+    // A float written as a double shows its binary error ("0.800000011920929"); players read this file.
+    static double Written(float value) => (double)(decimal)value;
 
     public void ReadFromJsonField(JsonReader reader, string name)
     {
@@ -108,9 +142,17 @@ public sealed class SettingsDB : IJsonSerializable
             case "tolerateLocalizationErrors": tolerateLocalizationErrors = reader.GetBoolean(); break;
             case "currentLocale": currentLocale.Value = reader.GetString(); break;
             case "assetBundlesLogs": assetBundlesLogs.Value = reader.GetBoolean(); break;
+            case "musicVolume": musicVolume.Value = Volume(reader.GetDouble()); break;
+            case "effectsVolume": effectsVolume.Value = Volume(reader.GetDouble()); break;
+            case "fullScreen": fullScreen.Value = reader.GetBoolean(); break;
+            case "glowStrength": glowStrength.Value = Volume(reader.GetDouble()); break;
+            case "reducedMotion": reducedMotion.Value = reader.GetBoolean(); break;
+            case "noFlashes": noFlashes.Value = reader.GetBoolean(); break;
         }
     }
 
+    static float Volume(double v) => (float)Math.Clamp(v, 0.0, 1.0);
+
     public override string ToString() =>
-        $"{nameof(SettingsDB)}(tolerateLocalizationErrors={tolerateLocalizationErrors}, currentLocale={currentLocale.Value ?? "null"}, assetBundlesLogs={assetBundlesLogs.Value})";
+        $"{nameof(SettingsDB)}(tolerateLocalizationErrors={tolerateLocalizationErrors}, currentLocale={currentLocale.Value ?? "null"}, assetBundlesLogs={assetBundlesLogs.Value}, musicVolume={musicVolume.Value}, effectsVolume={effectsVolume.Value})";
 }

@@ -1,0 +1,230 @@
+using GameTools;
+
+/// <summary>
+/// What the game plays, heard through the recorder while the autoplay bot plays shortened levels from the menu:
+/// the sounds of collection, misses, lines, ultimate mode, stars and buttons; the music of each scene; the volumes
+/// of the settings file; silence out of focus; and no allocation per frame.
+/// </summary>
+public sealed class GameAudioTests : GameTest
+{
+    const float Dt = 1f / 60f;
+    const int LevelFrameLimit = 20000;
+    /// <summary>Five lines of 100: the top multiplier comes with the 200th cube, so ultimate mode runs once (line 4).</summary>
+    const int Sections = 5;
+    /// <summary>Past the end of the longest scene loop (Dunes, 12 s).</summary>
+    const float LongestMusicSeconds = 13f;
+    static readonly int[] HitSemitones = [0, 2, 4, 7, 9];
+
+    HeadlessRunner runner = null!;
+    MainMenu menu = null!;
+    /// <summary>Every event since boot; drained from the recorder each frame, which keeps only the latest 1024.</summary>
+    readonly List<AudioEvent> heard = new();
+    /// <summary>Per frame of the level: cubes collected that frame, the multiplier and streak after it, ultimate mode.</summary>
+    readonly List<(int frame, int collected, int missed, int multiplier, bool ultimate)> level = new();
+    int lastCollected, lastMissed;
+    bool recording;
+
+    public GameAudioTests() => SettingsDB.Unload();
+
+    public override void Dispose()
+    {
+        SettingsDB.Unload();
+        base.Dispose();
+    }
+
+    void Boot()
+    {
+        Resources.root = Path.Combine(Application.dataPath, "Resources");
+        runner = new HeadlessRunner(540, 960, Dt);
+        EngineLoop.renderer = new HeadlessRenderer();
+        SeededRandom.ReseedShared(7);
+        GameBoot.Start(null);
+        Run(2);
+        menu = EngineObject.FindObjectOfType<MainMenu>()!;
+        GameController.config.sectionCount = Sections;
+        // A perfect run of 500 cubes scores about 2100: three stars.
+        GameController.config.scoreLimits = [150, 700, 1400];
+    }
+
+    void Drain()
+    {
+        AudioRecorder rec = AudioSystem.recorder!;
+        for (int i = 0; i < rec.Count; i++) heard.Add(rec[i]);
+        rec.Clear();
+        GameController? gc = menu?.gc;
+        // The frame that ends the level counts: its last cubes were resolved in it.
+        bool was = recording;
+        recording = gc is { playing: true };
+        if (gc == null || !(recording || was)) return;
+        LevelResult r = gc.result;
+        level.Add((Time.frameCount, r.cubesCollected - lastCollected, r.cubeMissed - lastMissed, gc.comboMultiplier.Value, gc.ultimateModActive));
+        (lastCollected, lastMissed) = (r.cubesCollected, r.cubeMissed);
+    }
+
+    void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            EngineLoop.RunFrame(Dt);
+            Drain();
+        }
+    }
+
+    bool RunUntil(Func<bool> done, int limit) => runner.RunUntil(() =>
+    {
+        Drain();
+        return done();
+    }, limit);
+
+    void PlayOneLevel(AutoplayBot bot)
+    {
+        Input.inputSource = bot;
+        Assert.True(RunUntil(() => menu.gc is { finished: true }, LevelFrameLimit), $"no level finished (failed={bot.failed})");
+        Assert.True(RunUntil(() => bot.inMenu, 600), "the menu did not come back");
+    }
+
+    List<AudioEvent> Plays(Func<string, bool> clip) => heard.Where(e => e.kind == AudioEventKind.Play && clip(e.clip)).ToList();
+    List<AudioEvent> Plays(string clip) => Plays(c => c == clip);
+    static bool IsHit(string clip) => clip.StartsWith("Hit", StringComparison.Ordinal);
+
+    [Fact]
+    public void APerfectRunSoundsEachCollectionFrameOnceRisingWithTheMultiplier()
+    {
+        Boot();
+        PlayOneLevel(new AutoplayBot(0f, 1, "City"));
+        LevelResult r = menu.played[^1].result;
+        Assert.Equal((0, Sections * 100), (r.cubeMissed, r.cubesCollected));
+
+        List<AudioEvent> hits = Plays(IsHit);
+        var collecting = level.Where(f => f.collected > 0).ToList();
+        Assert.Equal(collecting.Select(f => f.frame), hits.Select(h => h.frame));
+        float previousTone = float.MinValue;
+        int previousMultiplier = 1;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var (frame, collected, _, multiplier, _) = collecting[i];
+            AudioEvent hit = hits[i];
+            Assert.Equal($"Hit{Math.Min(multiplier, 5)}", hit.clip);
+            Assert.Equal(Math.Min(1f, GameAudio.HitVolume + GameAudio.HitVolumePerExtraCube * (collected - 1)), hit.volume, 4);
+            float tone = HitSemitones[multiplier - 1] + 12f * MathF.Log2(hit.pitch);
+            if (multiplier >= previousMultiplier)
+                Assert.True(tone >= previousTone - 1e-4f, $"frame {frame}: the hit fell from {previousTone} to {tone} semitones at x{multiplier}");
+            (previousTone, previousMultiplier) = (tone, multiplier);
+        }
+        Assert.Contains(hits, h => h.clip == "Hit5");
+
+        int activations = level.Zip(level.Skip(1)).Count(p => !p.First.ultimate && p.Second.ultimate);
+        Assert.Equal(1, activations);
+        Assert.Single(Plays("UltimateStart"));
+        AudioEvent loop = Assert.Single(Plays("UltimateLoop"));
+        Assert.True(loop.loop);
+        Assert.Contains(heard, e => e.kind == AudioEventKind.Stop && e.clip == "UltimateLoop" && e.frame > loop.frame);
+
+        Assert.Equal(Sections, Plays("LineComplete").Select(e => e.frame).Distinct().Count());
+        Assert.Empty(Plays("Miss"));
+        Assert.Equal(3, Plays("StarPop").Count);
+        Assert.Single(Plays("MenuClick"));
+    }
+
+    [Fact]
+    public void ARunWithEveryCubeMissedPlaysMissesAndNoHit()
+    {
+        Boot();
+        PlayOneLevel(new AutoplayBot(1f, 1, "Glacier"));
+        Assert.Equal(0, menu.played[^1].result.cubesCollected);
+
+        List<AudioEvent> misses = Plays("Miss");
+        Assert.Equal(level.Where(f => f.missed > 0).Select(f => f.frame), misses.Select(m => m.frame));
+        // The first miss counts (full volume); immunity and the refilled miss buffer absorb some of the next ones.
+        Assert.Equal(1f, misses[0].volume, 4);
+        Assert.Contains(misses, m => Math.Abs(m.volume - GameAudio.AbsorbedMissVolume) < 1e-4f);
+        Assert.Empty(Plays(IsHit));
+        Assert.Empty(Plays("UltimateStart"));
+        Assert.Empty(Plays("StarPop"));
+    }
+
+    [Theory]
+    [InlineData("City")]
+    [InlineData("Dunes")]
+    [InlineData("Glacier")]
+    public void EachSceneStartsItsMusicWithItsLevelAndLoopsIt(string scene)
+    {
+        Boot();
+        AudioEvent backdrop = Assert.Single(Plays("City"));
+        Input.inputSource = new AutoplayBot(1f, 1, scene);
+        Assert.True(RunUntil(() => menu.gc is { playing: true }, 600), "no level started");
+        int start = Time.frameCount;
+
+        AudioEvent music = Plays(scene).Last();
+        Assert.Equal((AudioGroup.Music, true), (music.group, music.loop));
+        Assert.InRange(music.frame, start - 2, start);
+        Run((int)(LongestMusicSeconds / Dt));
+        Assert.True(menu.gc!.playing);
+
+        // The backdrop faded out over the cross-fade; the level's loop runs on past its length at the settings' volume.
+        AudioEvent stopped = Assert.Single(heard, e => e.kind == AudioEventKind.Stop && e.voice == backdrop.voice && e.frame >= music.frame);
+        Assert.InRange(stopped.frame - music.frame, GameAudio.CrossFadeSeconds / Dt - 2, GameAudio.CrossFadeSeconds / Dt + 2);
+        Assert.DoesNotContain(heard, e => e.kind == AudioEventKind.Stop && e.voice == music.voice && e.frame > music.frame);
+        Assert.Equal(SettingsDB.DefaultMusicVolume, heard.Last(e => e.voice == music.voice).volume, 4);
+    }
+
+    [Fact]
+    public void TheVolumesOfTheSettingsFileApplyAtStart()
+    {
+        File.WriteAllText(Path.Combine(tempDir, SettingsDB.FileName), """{"currentLocale": "en", "musicVolume": 0.25, "effectsVolume": 0.5}""");
+        Boot();
+        Assert.Equal((0.25f, 0.5f), (AudioMixer.music.volume, AudioMixer.effects.volume));
+        Run(60);
+        AudioEvent music = Plays("City").Single();
+        Assert.Equal(0.25f, heard.Last(e => e.voice == music.voice).volume, 4);
+    }
+
+    [Fact]
+    public void LosingTheFocusSilencesEverythingUntilItComesBack()
+    {
+        Boot();
+        Run(60);
+        int voice = Plays("City").Single().voice;
+        float Music() => heard.Last(e => e.voice == voice).volume;
+        try
+        {
+            AudioMixer.focused = false;
+            Run(1);
+            Assert.Equal(0f, Music());
+            GameAudio.Click();
+            Assert.Equal(0f, AudioSystem.recorder![^1].volume);
+
+            AudioMixer.focused = true;
+            Run(1);
+            Assert.Equal(SettingsDB.DefaultMusicVolume, Music(), 4);
+        }
+        finally
+        {
+            AudioMixer.focused = true;
+        }
+    }
+
+    [Fact]
+    public void TheGamesSoundsAllocateNothingPerFrame()
+    {
+        Boot();
+        Input.inputSource = new AutoplayBot(0.3f, 3, "Dunes");
+        Assert.True(RunUntil(() => menu.gc is { playing: true }, 600), "no level started");
+        Run(600);
+        // Ticked by hand between frames, so only its own work is measured.
+        GameAudio audio = menu.audio!;
+        audio.enabled = false;
+        long allocated = 0;
+        int plays = AudioSystem.recorder!.totalPlays;
+        for (int i = 0; i < 1200; i++)
+        {
+            EngineLoop.RunFrame(Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            audio.Tick();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(menu.gc!.playing);
+        Assert.True(AudioSystem.recorder.totalPlays - plays > 50, "too few sounds to measure");
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,80 @@
+using GameTools;
+using GameTools.I18n;
+using Glowlane.Engine.UI;
+
+/// <summary>The settings screen opened from the menu's button: its widgets show the stored values and change them.</summary>
+public sealed class SettingsScreenTests : GameTest
+{
+    readonly HeadlessRunner runner;
+    readonly MainMenu menu;
+
+    public SettingsScreenTests()
+    {
+        SettingsDB.Unload();
+        PlayerSettings.Reset();
+        Resources.root = Path.Combine(Application.dataPath, "Resources");
+        runner = new HeadlessRunner(540, 960, 1f / 60f);
+        EngineLoop.renderer = new HeadlessRenderer();
+        GameBoot.Start(null);
+        runner.Run(3);
+        menu = EngineObject.FindObjectOfType<MainMenu>()!;
+    }
+
+    public override void Dispose()
+    {
+        SettingsDB.Unload();
+        PlayerSettings.Reset();
+        I18nService.Instance.SwitchLocale(I18nService.DefaultLocale);
+        base.Dispose();
+    }
+
+    SettingsScreen OpenByButton()
+    {
+        UiSystem.Rebuild();
+        runner.input.Click(runner.input.nextFrame, menu.settingsButton!.GetComponent<RectTransform>()!.screenRect.center);
+        Assert.True(runner.RunUntil(() => menu.settingsScreen is { isActiveAndEnabled: true }, 10), "the settings button opened nothing");
+        return menu.settingsScreen!;
+    }
+
+    [Fact]
+    public void TheScreenShowsTheStoredValuesWhenOpened()
+    {
+        SettingsDB s = SettingsDB.Instance;
+        s.currentLocale.Value = "en";
+        s.fullScreen.Value = true;
+        s.glowStrength.Value = 0.3f;
+        s.reducedMotion.Value = true;
+        s.musicVolume.Value = 0.4f;
+        s.effectsVolume.Value = 0.6f;
+
+        SettingsScreen screen = OpenByButton();
+
+        Assert.Equal((false, true), (screen.russian!.isOn, screen.english!.isOn));
+        Assert.Equal((true, true, false), (screen.fullScreen!.isOn, screen.reducedMotion!.isOn, screen.noFlashes!.isOn));
+        Assert.Equal((0.3f, 0.4f, 0.6f), (screen.glow!.value, screen.music!.value, screen.effects!.value));
+    }
+
+    [Fact]
+    public void WidgetsApplyAtOnceAndBackSavesAndCloses()
+    {
+        SettingsScreen screen = OpenByButton();
+        screen.english!.isOn = true;
+        screen.noFlashes!.isOn = true;
+        screen.glow!.value = 0f;
+        screen.music!.value = 0.2f;
+
+        Assert.Equal("en", I18nService.Instance.Locale);
+        Assert.True(PlayerSettings.noFlashes);
+        Assert.False(RenderSettings.glowPassOn);
+        Assert.Equal(0.2f, SettingsDB.Instance.musicVolume.Value);
+
+        UiSystem.Rebuild();
+        runner.input.Click(runner.input.nextFrame, screen.back!.GetComponent<RectTransform>()!.screenRect.center);
+        runner.Run(2);
+        Assert.False(screen.gameObject.activeSelf);
+
+        SettingsDB.Unload();
+        SettingsDB s = SettingsDB.Instance;
+        Assert.Equal(("en", true, 0f, 0.2f), (s.currentLocale.Value, s.noFlashes.Value, s.glowStrength.Value, s.musicVolume.Value));
+    }
+}
