@@ -57,18 +57,7 @@ public sealed class HitFeedbackRenderTests
             lineBurstLive = live;
         }
 
-        Vector2? UnderNextCube()
-        {
-            CubeRenderer cubes = gc.cubeRenderer!;
-            int i = cubes.visiblePackStartIndex;
-            if (i >= cubes.currPackCount) return null;
-            ref CubePack pack = ref cubes.packs[i];
-            if (pack.currentCount <= pack.currentStart) return null;
-            int slot = pack.currentCount - 1;
-            if (pack.hPos[slot] > gc.currentHPosition + GameController.config.touchCubeBuffer) return null;
-            Vector3 s = cam.WorldToScreenPoint(pack.position[slot]);
-            return new Vector2(s.x, s.y + GameController.config.touchPermission * Screen.height);
-        }
+        Vector2? UnderNextCube() => CubeTouch.UnderNextCube(gc, gc.cubeRenderer!, cam);
 
         public void Shoot(string name) =>
             window.renderer.SaveScreenshot(Path.Combine(RenderWindow.screenshotDir, name + ".png"));

@@ -1,3 +1,5 @@
+using Glowlane.Engine;
+
 /// <summary>Scripted touches for playing a level headless.</summary>
 static class CubeTouch
 {
