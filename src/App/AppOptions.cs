@@ -27,6 +27,11 @@ public sealed class AppOptions
           --lang ru|en        show every text in this language and keep it for the next starts
           --debug TAB         open the debug menu on the tab TAB at start (Tuning, Settings, Level, Scenes,
                               "Logs And Profiler")
+          --stats             print a line per second: stats fps=F frame_p50_ms=A frame_p99_ms=B game_ms=G
+                              render_ms=R (frame times in wall time; game and render means per frame)
+          --report-first-frame
+                              print first_frame_ms=N (since the process started) once the first frame is
+                              presented, then quit
           --help              show this text
 
         Keys: F11 toggles full screen, F2 opens and closes the debug menu.
@@ -48,6 +53,8 @@ public sealed class AppOptions
     public int? levels;
     public string? lang;
     public string? debugTab;
+    public bool stats;
+    public bool reportFirstFrame;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -87,11 +94,14 @@ public sealed class AppOptions
                     if (!GameLanguage.IsSupported(o.lang)) throw new ArgumentException($"--lang expects one of {string.Join(", ", GameTools.I18n.I18nService.SupportedLanguages)}, got \"{o.lang}\"");
                     break;
                 case "--debug": o.debugTab = Value(args, ref i, a); break;
+                case "--stats": o.stats = true; break;
+                case "--report-first-frame": o.reportFirstFrame = true; break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }
         }
         if (o.screenshot != null && o.headless) throw new ArgumentException("--screenshot needs a window; drop --headless");
+        if (o.reportFirstFrame && o.headless) throw new ArgumentException("--report-first-frame needs a window; drop --headless");
         if (!o.autoplay && (o.levels != null || args.Contains("--miss-rate") || args.Contains("--seed")))
             throw new ArgumentException("--levels, --miss-rate and --seed go with --autoplay");
         if (o.autoplay && o.play != null && o.scene != null && !string.Equals(o.play, o.scene, StringComparison.OrdinalIgnoreCase))

@@ -12,6 +12,14 @@ internal static class DesktopHost
         AudioMixer.mute = o.mute;
         AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, Input.inputSource) : null;
         Program.Boot(o);
+        if (o.reportFirstFrame)
+        {
+            // The renderer presents inside the frame: once it returns, the first frame is on screen.
+            window.RunFrame();
+            Console.WriteLine($"first_frame_ms={Program.MillisecondsSinceProcessStart():F0}");
+            return 0;
+        }
+        if (o.stats) window.stats = new FrameStats(Console.Out);
         int frames = autoplay == null ? window.Run(o.frames ?? -1) : RunAutoplay(window, autoplay, o.frames);
         if (o.screenshot != null)
         {

@@ -52,6 +52,13 @@ public static class Program
         catch (ContentException) { return []; }
     }
 
+    /// <summary>Wall time since the operating system started this process (its start time has about 10 ms resolution on Linux).</summary>
+    internal static double MillisecondsSinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     static readonly TimeSpan StartupLimit = TimeSpan.FromMinutes(5);
 
     static int RunHeadless(AppOptions o)
@@ -69,9 +76,12 @@ public static class Program
             Thread.Sleep(1);
         }
         int frames = 0;
+        FrameStats? stats = o.stats ? new FrameStats(Console.Out) : null;
         while (!Application.quitRequested && (o.frames == null || frames < o.frames))
         {
-            runner.Run(1);
+            stats?.BeginFrame();
+            try { runner.Run(1); }
+            finally { stats?.EndFrame(); }
             frames++;
             if (autoplay == null) continue;
             if (autoplay.Tick()) return 0;

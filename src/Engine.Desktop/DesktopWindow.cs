@@ -24,6 +24,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The audio device (silent when there is none); the engine's audio pass updates it once per frame.</summary>
     public DesktopAudio audio { get; private set; } = null!;
     public static DesktopWindow? open => current;
+    /// <summary>When set, every frame is timed and a line per second is printed (see <see cref="FrameStats"/>).</summary>
+    public FrameStats? stats { get; set; }
 
     /// <summary>Null when a display is there to open a window on; otherwise what is missing.</summary>
     public static string? MissingDisplay()
@@ -112,7 +114,14 @@ public sealed class DesktopWindow : IDisposable
         // The game falls silent while another window has the focus.
         AudioMixer.focused = Raylib.IsWindowFocused();
         float dt = fixedDeltaTime ?? Math.Min(Raylib.GetFrameTime(), 0.1f);
-        EngineLoop.RunFrame(dt);
+        if (stats == null)
+        {
+            EngineLoop.RunFrame(dt);
+            return;
+        }
+        stats.BeginFrame();
+        try { EngineLoop.RunFrame(dt); }
+        finally { stats.EndFrame(); }
     }
 
     /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> ran (negative: no limit).</summary>
