@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace ContentBuilder;
 
 /// <summary>One bundle of the description: its id, the files it takes, the assets its manifest entry lists.</summary>
-public sealed record BundleSpec(string id, string folder, IReadOnlyList<string> include, bool builtin,
+public sealed record BundleDefinition(string id, string folder, IReadOnlyList<string> include, bool builtin,
     IReadOnlyList<KeyValuePair<string, string>> assets);
 
 /// <summary>
@@ -24,7 +24,7 @@ public static partial class BundleDescription
     [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9 _.-]{0,99}$")]
     private static partial Regex PathSegment();
 
-    public static List<BundleSpec> Read(string bundlesDir, string shown)
+    public static List<BundleDefinition> Read(string bundlesDir, string shown)
     {
         string file = Path.Combine(bundlesDir, FileName);
         if (!File.Exists(file)) throw new BuildError($"{shown}: missing (it lists the bundles to build)");
@@ -49,20 +49,20 @@ public static partial class BundleDescription
                 throw fail("bundles", "expected a list of bundles");
             if (list.GetArrayLength() > MaxCount) throw fail("bundles", $"more than {MaxCount} bundles");
 
-            var specs = new List<BundleSpec>();
+            var definitions = new List<BundleDefinition>();
             int i = 0;
             foreach (JsonElement b in list.EnumerateArray())
             {
                 string at = $"bundles[{i++}]";
-                BundleSpec spec = ReadBundle(b, at, bundlesDir, fail);
-                if (specs.Exists(s => s.id == spec.id)) throw fail(at + ".id", $"bundle \"{spec.id}\" is listed twice");
-                specs.Add(spec);
+                BundleDefinition definition = ReadBundle(b, at, bundlesDir, fail);
+                if (definitions.Exists(s => s.id == definition.id)) throw fail(at + ".id", $"bundle \"{definition.id}\" is listed twice");
+                definitions.Add(definition);
             }
-            return specs;
+            return definitions;
         }
     }
 
-    static BundleSpec ReadBundle(JsonElement b, string at, string bundlesDir, Func<string, string, BuildError> fail)
+    static BundleDefinition ReadBundle(JsonElement b, string at, string bundlesDir, Func<string, string, BuildError> fail)
     {
         if (b.ValueKind != JsonValueKind.Object) throw fail(at, "expected an object");
         string? id = null, folder = null;
@@ -107,7 +107,7 @@ public static partial class BundleDescription
         folder = RelativePath(folder, at + ".folder", fail);
         if (!Directory.Exists(Path.Combine(bundlesDir, folder))) throw fail(at + ".folder", $"no folder \"{folder}\" beside the description");
         if (include.Count == 0) include.Add("");
-        return new BundleSpec(id, folder, include, builtin, assets);
+        return new BundleDefinition(id, folder, include, builtin, assets);
     }
 
     /// <summary>A plain relative path ("Aurora/Decorations/Pine"): no rooted, empty, dot or parent segments.</summary>

@@ -27,18 +27,18 @@ public static class BundleSource
         (".scene.json", EntryKind.Scene), (".json", EntryKind.Content), (".txt", EntryKind.Text), (".wav", EntryKind.Audio),
     ];
 
-    public static List<BundleEntry> Collect(BundleSpec spec, string bundlesDir, Func<string, string> show, string description, int index)
+    public static List<BundleEntry> Collect(BundleDefinition definition, string bundlesDir, Func<string, string> show, string description, int index)
     {
-        string folder = Path.Combine(bundlesDir, spec.folder);
+        string folder = Path.Combine(bundlesDir, definition.folder);
         var files = new SortedDictionary<string, BundleEntry>(StringComparer.Ordinal);
         long total = 0;
-        for (int i = 0; i < spec.include.Count; i++)
+        for (int i = 0; i < definition.include.Count; i++)
         {
-            string full = Path.Combine(folder, spec.include[i]);
+            string full = Path.Combine(folder, definition.include[i]);
             IEnumerable<string> found;
             if (Directory.Exists(full)) found = Directory.EnumerateFileSystemEntries(full, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 });
             else if (File.Exists(full)) found = [full];
-            else throw new BuildError($"{description}: bundles[{index}].include[{i}]: no file or folder \"{spec.include[i]}\" in {spec.folder}");
+            else throw new BuildError($"{description}: bundles[{index}].include[{i}]: no file or folder \"{definition.include[i]}\" in {definition.folder}");
             foreach (string file in found)
             {
                 string shown = show(file);
@@ -52,13 +52,13 @@ public static class BundleSource
                 }
                 total += entry.size;
                 if (files.Count >= BundleDescription.MaxCount || total > MaxBundleBytes)
-                    throw new BuildError($"{description}: bundle \"{spec.id}\" takes more than {BundleDescription.MaxCount} files or {MaxBundleBytes} bytes");
+                    throw new BuildError($"{description}: bundle \"{definition.id}\" takes more than {BundleDescription.MaxCount} files or {MaxBundleBytes} bytes");
                 files.Add(entry.path, entry);
             }
         }
-        foreach ((string assetId, string path) in spec.assets)
+        foreach ((string assetId, string path) in definition.assets)
             if (!files.ContainsKey(path))
-                throw new BuildError($"{description}: bundles[{index}].assets.{assetId}: bundle \"{spec.id}\" has no entry \"{path}\"");
+                throw new BuildError($"{description}: bundles[{index}].assets.{assetId}: bundle \"{definition.id}\" has no entry \"{path}\"");
         return [.. files.Values];
     }
 

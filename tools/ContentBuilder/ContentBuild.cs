@@ -13,7 +13,7 @@ public static class ContentBuild
     public const string Version = Versioning.VersionManager.CurrBuildVersion;
 
     /// <summary>One bundle as built: its bytes and its manifest entry.</summary>
-    public sealed record BuiltBundle(BundleSpec spec, byte[] bytes, BundleManifest manifest);
+    public sealed record BuiltBundle(BundleDefinition definition, byte[] bytes, BundleManifest manifest);
 
     /// <summary>Builds and writes everything; returns the files written, in order, each also reported to <paramref name="written"/>.</summary>
     public static List<string> Run(BuildOptions options, Action<string>? written = null)
@@ -27,7 +27,7 @@ public static class ContentBuild
         {
             // One build serves every platform: the content is text, with nothing platform-specific in it.
             string folder = Path.Combine(cdn, platform.ToString());
-            foreach (BuiltBundle b in bundles) files.Add((Path.Combine(folder, b.spec.id), b.bytes));
+            foreach (BuiltBundle b in bundles) files.Add((Path.Combine(folder, b.definition.id), b.bytes));
             files.Add((Path.Combine(folder, "AppManifest"), RecordIO.ToBytes(all)));
             master.bundlesHash[platform] = all.CalculateHash();
         }
@@ -36,9 +36,9 @@ public static class ContentBuild
         if (options.builtinDir != null)
         {
             string folder = Path.Combine(options.builtinDir, "Bundles");
-            List<BuiltBundle> builtin = bundles.FindAll(b => b.spec.builtin);
+            List<BuiltBundle> builtin = bundles.FindAll(b => b.definition.builtin);
             files.Add((Path.Combine(folder, "AppManifest"), RecordIO.ToBytes(Manifest(builtin))));
-            foreach (BuiltBundle b in builtin) files.Add((Path.Combine(folder, b.spec.id), b.bytes));
+            foreach (BuiltBundle b in builtin) files.Add((Path.Combine(folder, b.definition.id), b.bytes));
         }
 
         var paths = new List<string>(files.Count);
@@ -59,20 +59,20 @@ public static class ContentBuild
         string Show(string path) => Path.GetRelativePath(parent, Path.GetFullPath(path)).Replace('\\', '/');
         string description = Show(Path.Combine(bundlesDir, BundleDescription.FileName));
 
-        List<BundleSpec> specs = BundleDescription.Read(bundlesDir, description);
-        var built = new List<BuiltBundle>(specs.Count);
-        for (int i = 0; i < specs.Count; i++)
+        List<BundleDefinition> definitions = BundleDescription.Read(bundlesDir, description);
+        var built = new List<BuiltBundle>(definitions.Count);
+        for (int i = 0; i < definitions.Count; i++)
         {
-            BundleSpec spec = specs[i];
-            List<BundleEntry> entries = BundleSource.Collect(spec, bundlesDir, Show, description, i);
-            byte[] bytes = BundlePacker.Pack(spec.id, entries);
-            Dictionary<string, string> types = BundleValidator.Validate(assetsDir, spec.id, bytes, entries);
-            var manifest = new BundleManifest(spec.id) { hash = BundleHash.Of(bytes) };
-            foreach ((string assetId, string path) in spec.assets.OrderBy(a => a.Key, StringComparer.Ordinal))
+            BundleDefinition definition = definitions[i];
+            List<BundleEntry> entries = BundleSource.Collect(definition, bundlesDir, Show, description, i);
+            byte[] bytes = BundlePacker.Pack(definition.id, entries);
+            Dictionary<string, string> types = BundleValidator.Validate(assetsDir, definition.id, bytes, entries);
+            var manifest = new BundleManifest(definition.id) { hash = BundleHash.Of(bytes) };
+            foreach ((string assetId, string path) in definition.assets.OrderBy(a => a.Key, StringComparer.Ordinal))
                 manifest.resources.Add(assetId, new ResourceId(path, types[path]));
-            built.Add(new BuiltBundle(spec, bytes, manifest));
+            built.Add(new BuiltBundle(definition, bytes, manifest));
         }
-        built.Sort((a, b) => string.CompareOrdinal(a.spec.id, b.spec.id));
+        built.Sort((a, b) => string.CompareOrdinal(a.definition.id, b.definition.id));
         return built;
     }
 

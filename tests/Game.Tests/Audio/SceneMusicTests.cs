@@ -39,8 +39,8 @@ public sealed class SceneMusicTests : GameTest
         string dir = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(dir, "Glowlane.sln"))) dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("the tests run outside the repository");
         string bundles = Path.Combine(dir, "assets", "Bundles");
-        List<BundleSpec> specs = BundleDescription.Read(bundles, BundleDescription.FileName);
-        int index = specs.FindIndex(s => s.id == id);
-        return BundlePacker.Pack(id, BundleSource.Collect(specs[index], bundles, p => p, BundleDescription.FileName, index));
+        List<BundleDefinition> definitions = BundleDescription.Read(bundles, BundleDescription.FileName);
+        int index = definitions.FindIndex(s => s.id == id);
+        return BundlePacker.Pack(id, BundleSource.Collect(definitions[index], bundles, p => p, BundleDescription.FileName, index));
     }
 }

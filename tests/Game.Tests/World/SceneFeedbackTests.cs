@@ -47,9 +47,9 @@ public sealed class SceneFeedbackTests : GameTest
         if (scene == "Aurora")
         {
             string dir = RepoBundles();
-            List<BundleSpec> specs = BundleDescription.Read(dir, BundleDescription.FileName);
-            int index = specs.FindIndex(s => s.id == AuroraBundle);
-            List<BundleEntry> entries = BundleSource.Collect(specs[index], dir, p => p, BundleDescription.FileName, index);
+            List<BundleDefinition> definitions = BundleDescription.Read(dir, BundleDescription.FileName);
+            int index = definitions.FindIndex(s => s.id == AuroraBundle);
+            List<BundleEntry> entries = BundleSource.Collect(definitions[index], dir, p => p, BundleDescription.FileName, index);
             bundle = AssetBundle.LoadFromMemory(BundlePacker.Pack(AuroraBundle, entries));
             bundle.GetSceneDefinition("Scenes/Aurora").populate(SceneManager.GetActiveScene());
         }
