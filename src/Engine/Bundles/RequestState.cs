@@ -6,8 +6,7 @@ namespace Glowlane.Engine;
 /// </summary>
 internal sealed class RequestState<T> where T : class
 {
-    readonly object gate = new();
-    List<Action>? continuations;
+    readonly CompletionWaiters waiters = new();
     volatile float reported;
 
     internal bool isDone { get; private set; }
@@ -31,26 +30,8 @@ internal sealed class RequestState<T> where T : class
         result = value;
         error = failure;
         isDone = true;
-        List<Action>? waiting;
-        lock (gate) { waiting = continuations; continuations = null; }
-        if (waiting == null) return;
-        for (int i = 0; i < waiting.Count; i++)
-        {
-            try { waiting[i](); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
+        waiters.Release();
     }
 
-    internal void OnCompleted(Action continuation)
-    {
-        lock (gate)
-        {
-            if (!isDone)
-            {
-                (continuations ??= new List<Action>(1)).Add(continuation);
-                return;
-            }
-        }
-        EngineLoop.context.Post(static s => ((Action)s!)(), continuation);
-    }
+    internal void OnCompleted(Action continuation) => waiters.Add(continuation);
 }

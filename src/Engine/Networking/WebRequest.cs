@@ -23,9 +23,8 @@ public sealed partial class WebRequest : IDisposable
     static long defaultMaxBytes = 256L * 1024 * 1024;
 
     readonly Uri uri;
-    readonly object gate = new();
+    readonly CompletionWaiters waiters = new();
     CancellationTokenSource? cts;
-    List<Action>? continuations;
     bool started, aborted, stallTimerArmed;
 
     // Written by the transfer, read by the main thread.
@@ -176,15 +175,7 @@ public sealed partial class WebRequest : IDisposable
         bytes = outcome.bytes;
         isDone = true;
         cts?.Dispose();
-
-        List<Action>? waiting;
-        lock (gate) { waiting = continuations; continuations = null; }
-        if (waiting == null) return;
-        for (int i = 0; i < waiting.Count; i++)
-        {
-            try { waiting[i](); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
+        waiters.Release();
     }
 
     static long Positive(long value) =>
@@ -210,18 +201,7 @@ public sealed partial class WebRequest : IDisposable
 
         public void GetResult() { }
 
-        public void OnCompleted(Action continuation)
-        {
-            lock (request.gate)
-            {
-                if (!request.isDone)
-                {
-                    (request.continuations ??= new List<Action>(1)).Add(continuation);
-                    return;
-                }
-            }
-            EngineLoop.context.Post(static s => ((Action)s!)(), continuation);
-        }
+        public void OnCompleted(Action continuation) => request.waiters.Add(continuation);
 
         public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
     }
