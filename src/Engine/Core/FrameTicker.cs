@@ -26,14 +26,24 @@ public static class FrameTickers
 
     public static void Remove(IFrameTicker ticker)
     {
-        int i = tickers.IndexOf(ticker);
+        int i = IndexOf(tickers, ticker);
         if (i >= 0)
         {
             tickers.RemoveAt(i);
             if (i <= ticking) ticking--;
             return;
         }
-        added.Remove(ticker);
+        i = IndexOf(added, ticker);
+        if (i >= 0) added.RemoveAt(i);
+    }
+
+    // By reference: List.IndexOf on an interface type makes its equality comparer on first use, which would
+    // allocate in the frame where the first ticker stops.
+    static int IndexOf(List<IFrameTicker> list, IFrameTicker ticker)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], ticker)) return i;
+        return -1;
     }
 
     internal static void TickAll(float dt, float unscaledDt)

@@ -66,6 +66,7 @@ public partial class GameController
         currentLevel = level;
         // The score label's texts, made here rather than one per collected cube.
         NumberText.Prepare(MaxScore(level));
+        scene.inGameUI?.PrepareTexts(config.scorePerCube, config.maxComboMultiplier);
 
         RoadRenderer road = scene.roadRenderer
             ?? throw new InvalidOperationException($"scene setup '{scene.gameObject.name}' has no road renderer");

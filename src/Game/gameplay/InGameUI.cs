@@ -75,6 +75,19 @@ public partial class InGameUI : ConnectableObject
         if (shownStreak != 0 && streakIncrease) streakIncrease!.text = string.Format(CultureInfo.InvariantCulture, streakFormat, shownStreak);
     }
 
+    /// <summary>
+    /// Makes the flash and banner texts a level can show (every multiplier's score per cube and banner) at its start,
+    /// so that the first cube at a new multiplier does not format one mid-play.
+    /// </summary>
+    public void PrepareTexts(int scorePerCube, int maxComboMultiplier)
+    {
+        for (int m = 1; m <= maxComboMultiplier; m++)
+        {
+            NumberText.Format(scoreAddFormat, scorePerCube * m);
+            NumberText.Format(streakFormat, m);
+        }
+    }
+
     /// <summary>The score label shows <paramref name="count"/> in plain decimal.</summary>
     public void UpdateScoreCount(int count)
     {

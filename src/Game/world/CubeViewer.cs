@@ -33,6 +33,8 @@ public sealed class CubeViewer : Behaviour
         road.InstallLevel(level.roads, setup.roadMaterial, setup.baseColor, setup.visibilityDistance);
 
         setup.cubeRenderer.Setup();
+        // As a level start does: the pack entries the level can have live at once, made now rather than mid-ride.
+        setup.cubeRenderer.ReservePacks(levelSections, setup.visibilityDistance);
         setup.cubeRenderer.plannedCubes += tuning.sectionPause + 30f;
     }
 

@@ -9,6 +9,8 @@ public sealed class CubeAllocationTests : GameTest
         cubes.plannedCubes = 40f;
         var sections = new List<SectionBase>();
         for (int i = 0; i < 20; i++) sections.Add(CubeFixtures.ReusedLine(50, (i % 3) - 1f));
+        cubes.ReservePacks(sections, 200f);
+        int reserved = cubes.packs.Length;
         var random = new SeededRandom(3);
         Camera cam = new GameObject("Cam").AddComponent<Camera>();
         float h = 0f;
@@ -31,17 +33,16 @@ public sealed class CubeAllocationTests : GameTest
         int quiet = 0;
         for (int frame = 0; frame < 1200; frame++)
         {
-            int sectionsBefore = sections.Count;
             long before = GC.GetAllocatedBytesForCurrentThread();
             EngineLoop.RunFrame(1f / 60f);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            // A frame that starts a section makes its iterator (and, until entries can be reused, its pack).
-            if (frame < 5 || sections.Count != sectionsBefore) continue;
+            // With the packs reserved, a frame that starts a section, places cubes or drops a pack allocates nothing.
+            if (frame < 5) continue;
             Assert.True(allocated == 0, $"frame {frame} allocated {allocated} bytes");
             quiet++;
         }
         Assert.Empty(sections);
         Assert.True(quiet > 1000, $"only {quiet} frames measured");
-        Assert.True(cubes.packs.Length <= 6, $"pack array grew to {cubes.packs.Length}");
+        Assert.True(cubes.packs.Length == reserved, $"pack array grew from {reserved} to {cubes.packs.Length}");
     }
 }

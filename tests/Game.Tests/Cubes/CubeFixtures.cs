@@ -61,6 +61,12 @@ static class CubeFixtures
 
         public override int maxCubes => n;
 
+        // Plans into the list as the game's sections do (no iterator per section).
+        public override void Plan(SeededRandom random, SimpleList<CubeStep> into)
+        {
+            for (int i = 0; i < n; i++) into.Add(CubeStep.Cube(item.x, item.zDelta));
+        }
+
         public override IEnumerable<CubeInfo> Evaluate(SeededRandom random)
         {
             for (int i = 0; i < n; i++) yield return item;

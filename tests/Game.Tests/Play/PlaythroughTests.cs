@@ -11,6 +11,7 @@ public sealed class PlaythroughTests : GameTest
     public PlaythroughTests()
     {
         Content.Install();
+        SeededRandom.ReseedShared(5);
         runner = new HeadlessRunner(540, 960, Dt);
         EngineLoop.renderer = new HeadlessRenderer();
         ContentLoader.PopulateScene(ContentLoader.BuildList.ScenePath("Play"), SceneManager.GetActiveScene());
@@ -120,33 +121,22 @@ public sealed class PlaythroughTests : GameTest
     }
 
     [Fact]
-    public void PlayingAllocatesOnlyForNewAndTakenCubes()
+    public void PlayingAllocatesNothingOnceTheLevelRuns()
     {
         Ride(() => gc.currentHPosition > 60f, 2000);
-        int measured = 0, silent = 0;
+        int taken = gc.result.cubesCollected, placed = Placed();
         for (int frame = 0; frame < 600; frame++)
         {
-            int packs = cubes.currPackCount, placed = Placed(), taken = gc.result.cubesCollected;
-            int blocks = gc.roadRenderer!.roadInstances.Count;
-            RoadBlock first = gc.roadRenderer.roadInstances[0];
-            Vector2? at = UnderNextCube();
-            Hold(at);
+            Hold(UnderNextCube());
             long before = GC.GetAllocatedBytesForCurrentThread();
             runner.Run(1);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            bool same = packs == cubes.currPackCount && blocks == gc.roadRenderer.roadInstances.Count
-                && first == gc.roadRenderer.roadInstances[0];
-            if (!same) continue;
-            // Authored sections make one small item per cube or pause they yield; the HUD writes the score as text.
-            int newCubes = Placed() - placed;
-            int takenNow = gc.result.cubesCollected - taken;
-            Assert.True(allocated <= 32 * newCubes + 160 * takenNow + 96,
-                $"frame {frame} allocated {allocated} bytes for {newCubes} new and {takenNow} taken cubes");
-            if (allocated == 0) silent++;
-            measured++;
+            // Cubes are placed into reserved packs, road blocks come from pools and the HUD's score texts are cached:
+            // no frame of play allocates, whether it places cubes, takes them, drops a pack or places a block.
+            Assert.True(allocated == 0, $"frame {frame} allocated {allocated} bytes");
         }
-        Assert.True(measured > 400, $"only {measured} frames measured");
-        Assert.True(silent > measured / 2, $"only {silent} of {measured} frames allocated nothing");
+        Assert.True(gc.result.cubesCollected - taken > 20, $"only {gc.result.cubesCollected - taken} cubes taken");
+        Assert.True(Placed() != placed, "no cube was planned while measuring");
     }
 
     int Placed()
