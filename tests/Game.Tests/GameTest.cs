@@ -1,4 +1,4 @@
-/// <summary>A fresh runtime per test, with the persistent data folder in a temporary directory and the default tuning record.</summary>
+/// <summary>A fresh runtime per test, with the persistent data folder in a temporary directory, the default tuning record and the shared random source reseeded.</summary>
 public abstract class GameTest : IDisposable
 {
     readonly IsolatedRuntime runtime = new("glowlane-game-test-");
@@ -6,6 +6,8 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         GameController.config = new Config { scoreLimits = [3000, 6000, 8500] };
+        // The same random levels and spawns whatever ran before: a test that fails, fails every time.
+        SeededRandom.ReseedShared(1);
     }
 
     protected string tempDir => runtime.dataFolder;
