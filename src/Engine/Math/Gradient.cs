@@ -23,7 +23,7 @@ public sealed class Gradient : ICloneable
         get => (GradientColorKey[])colors.Clone();
         set
         {
-            colors = value.OrderBy(static k => k.time).ToArray();
+            colors = SortedCopy(value);
         }
     }
 
@@ -33,7 +33,7 @@ public sealed class Gradient : ICloneable
         get => (GradientAlphaKey[])alphas.Clone();
         set
         {
-            alphas = value.OrderBy(static k => k.time).ToArray();
+            alphas = SortedCopy(value);
         }
     }
 
@@ -54,7 +54,7 @@ public sealed class Gradient : ICloneable
     {
         GradientColorKey[] k = colors;
         if (k.Length == 0) return Color.white;
-        Locate(k, static key => key.time, t, out int lo, out int hi, out float blend);
+        Locate(k, t, out int lo, out int hi, out float blend);
         return Color.Lerp(k[lo].color, k[hi].color, blend);
     }
 
@@ -62,21 +62,22 @@ public sealed class Gradient : ICloneable
     {
         GradientAlphaKey[] k = alphas;
         if (k.Length == 0) return 1f;
-        Locate(k, static key => key.time, t, out int lo, out int hi, out float blend);
+        Locate(k, t, out int lo, out int hi, out float blend);
         return Mathf.Lerp(k[lo].alpha, k[hi].alpha, blend);
     }
 
     /// <summary>The neighbouring keys around <paramref name="t"/> and the blend between them; the end key alone outside the keys.</summary>
-    static void Locate<TKey>(TKey[] keys, Func<TKey, float> timeOf, float t, out int lo, out int hi, out float blend)
+    // Generic over the key struct (not a delegate): the colour projection evaluates gradients every frame.
+    static void Locate<TKey>(TKey[] keys, float t, out int lo, out int hi, out float blend) where TKey : struct, IGradientKey
     {
         blend = 0f;
         lo = hi = 0;
-        if (t <= timeOf(keys[0])) return;
+        if (t <= keys[0].keyTime) return;
         for (int i = 1; i < keys.Length; i++)
         {
-            float end = timeOf(keys[i]);
+            float end = keys[i].keyTime;
             if (t > end) continue;
-            float start = timeOf(keys[i - 1]);
+            float start = keys[i - 1].keyTime;
             lo = i - 1;
             hi = i;
             blend = end > start ? (t - start) / (end - start) : 1f;
@@ -84,4 +85,25 @@ public sealed class Gradient : ICloneable
         }
         lo = hi = keys.Length - 1;
     }
+
+    /// <summary>A copy in time order; keys of the same time keep their order (a gradient has a handful of keys).</summary>
+    static TKey[] SortedCopy<TKey>(TKey[] keys) where TKey : struct, IGradientKey
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        var s = (TKey[])keys.Clone();
+        for (int i = 1; i < s.Length; i++)
+        {
+            TKey k = s[i];
+            int j = i - 1;
+            for (; j >= 0 && s[j].keyTime.CompareTo(k.keyTime) > 0; j--) s[j + 1] = s[j];
+            s[j + 1] = k;
+        }
+        return s;
+    }
+}
+
+/// <summary>A key of a <see cref="Gradient"/>: what it sorts and searches by.</summary>
+internal interface IGradientKey
+{
+    float keyTime { get; }
 }

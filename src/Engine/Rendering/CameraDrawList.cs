@@ -33,8 +33,9 @@ public sealed class CameraDrawList
         return ref d;
     }
 
+    // Written in place: a draw item is a large record with references, and copying one whole costs more than its fields.
     internal void AddMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props) =>
-        Add(DrawItem.Single(mesh, subMesh, material, matrix, props));
+        DrawItem.SetSingle(ref Next(), mesh, subMesh, material, matrix, props);
 
     internal void Add(in DrawItem item)
     {

@@ -28,7 +28,7 @@ public sealed class CommandBuffer
         Graphics.Check(mesh, submeshIndex, material);
         Graphics.ValidateInstances(matrices, count);
         if (count == 0) return;
-        Next() = DrawItem.Instanced(mesh, submeshIndex, material, matrices, count, properties);
+        DrawItem.SetInstanced(ref Next(), mesh, submeshIndex, material, matrices, count, properties);
     }
 
     public void DrawMeshInstanced(Mesh mesh, int submeshIndex, Material material, Matrix4x4[] matrices, int count,
@@ -39,7 +39,7 @@ public sealed class CommandBuffer
         MaterialPropertyBlock? properties = null)
     {
         Graphics.Check(mesh, submeshIndex, material);
-        Next() = DrawItem.Single(mesh, submeshIndex, material, matrix, properties);
+        DrawItem.SetSingle(ref Next(), mesh, submeshIndex, material, matrix, properties);
     }
 
     ref DrawItem Next()

@@ -39,13 +39,45 @@ public struct DrawItem
     public TrailRenderer? trail;
     public ParticleSystem? particles;
 
-    public static DrawItem Single(Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props) => new()
+    public static DrawItem Single(Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props)
     {
-        kind = DrawKind.Mesh, mesh = mesh, subMesh = subMesh, material = material, matrix = matrix, count = 1, properties = props,
-    };
+        DrawItem d = default;
+        SetSingle(ref d, mesh, subMesh, material, matrix, props);
+        return d;
+    }
 
-    public static DrawItem Instanced(Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count, MaterialPropertyBlock? props) => new()
+    public static DrawItem Instanced(Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count, MaterialPropertyBlock? props)
     {
-        kind = DrawKind.Instanced, mesh = mesh, subMesh = subMesh, material = material, matrices = matrices, count = count, properties = props,
-    };
+        DrawItem d = default;
+        SetInstanced(ref d, mesh, subMesh, material, matrices, count, props);
+        return d;
+    }
+
+    // The setters write a draw in place (every field but the phase): the record is large and holds references, so
+    // building one and copying it whole into a list costs more than storing its fields where it stays.
+    internal static void SetSingle(ref DrawItem d, Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props)
+    {
+        SetMeshDraw(ref d, DrawKind.Mesh, mesh, subMesh, material, 1, props);
+        d.matrix = matrix;
+        d.matrices = null;
+    }
+
+    internal static void SetInstanced(ref DrawItem d, Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count, MaterialPropertyBlock? props)
+    {
+        SetMeshDraw(ref d, DrawKind.Instanced, mesh, subMesh, material, count, props);
+        d.matrix = default;
+        d.matrices = matrices;
+    }
+
+    static void SetMeshDraw(ref DrawItem d, DrawKind kind, Mesh mesh, int subMesh, Material material, int count, MaterialPropertyBlock? props)
+    {
+        d.kind = kind;
+        d.mesh = mesh;
+        d.subMesh = subMesh;
+        d.material = material;
+        d.count = count;
+        d.properties = props;
+        d.trail = null;
+        d.particles = null;
+    }
 }

@@ -34,7 +34,7 @@ public static class Graphics
         Check(mesh, submeshIndex, material);
         ValidateInstances(matrices, count);
         if (count == 0) return;
-        Enqueue(DrawItem.Instanced(mesh, submeshIndex, material, matrices, count, properties), layer, camera);
+        DrawItem.SetInstanced(ref Enqueue(layer, camera), mesh, submeshIndex, material, matrices, count, properties);
     }
 
     /// <summary>As above, with the shadow settings of authored content (no shadows are drawn).</summary>
@@ -47,7 +47,7 @@ public static class Graphics
         int submeshIndex = 0, MaterialPropertyBlock? properties = null)
     {
         Check(mesh, submeshIndex, material);
-        Enqueue(DrawItem.Single(mesh, submeshIndex, material, matrix, properties), layer, camera);
+        DrawItem.SetSingle(ref Enqueue(layer, camera), mesh, submeshIndex, material, matrix, properties);
     }
 
     internal static void Check(Mesh mesh, int submeshIndex, Material material)
@@ -67,7 +67,8 @@ public static class Graphics
             throw new ArgumentOutOfRangeException(nameof(count), $"{count} instances asked for but only {matrices.Length} matrices given");
     }
 
-    static void Enqueue(in DrawItem item, int layer, Camera? camera)
+    /// <summary>A fresh slot of this frame's queue for the caller to write its draw into.</summary>
+    static ref DrawItem Enqueue(int layer, Camera? camera)
     {
         if (queueFrame != Time.frameCount)
         {
@@ -76,7 +77,10 @@ public static class Graphics
             queueFrame = Time.frameCount;
         }
         if (queueCount == queue.Length) Array.Resize(ref queue, queue.Length * 2);
-        queue[queueCount++] = new Queued { item = item, layer = layer, camera = camera };
+        ref Queued q = ref queue[queueCount++];
+        q.layer = layer;
+        q.camera = camera;
+        return ref q.item;
     }
 
     internal static void ClearQueue()

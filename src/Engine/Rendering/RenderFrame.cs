@@ -11,6 +11,10 @@ public static class RenderFrame
     static CameraDrawList[] lists = new CameraDrawList[4];
     static readonly List<Camera> ordered = new(4);
     static readonly RenderContext context = new();
+    // What is visible is decided once per frame (not per camera and phase): renderers other than trails, and trails,
+    // each in registry order.
+    static readonly List<Renderer> visible = new(256);
+    static readonly List<TrailRenderer> visibleTrails = new(16);
 
     /// <summary>Cameras drawn this frame.</summary>
     public static int cameraCount { get; private set; }
@@ -26,6 +30,7 @@ public static class RenderFrame
     public static void Build()
     {
         RecordTrails();
+        CollectVisible();
 
         ordered.Clear();
         var cams = Camera.enabledList;
@@ -46,6 +51,9 @@ public static class RenderFrame
             CameraDrawList list = lists[i] ??= new CameraDrawList();
             BuildFor(ordered[i], list);
         }
+        // Destroyed renderers are not kept alive until the next frame.
+        visible.Clear();
+        visibleTrails.Clear();
     }
 
     static void RecordTrails()
@@ -59,19 +67,32 @@ public static class RenderFrame
         }
     }
 
+    static void CollectVisible()
+    {
+        visible.Clear();
+        visibleTrails.Clear();
+        var all = Renderer.all;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Renderer r = all[i];
+            if (!r.isVisible) continue;
+            if (r is TrailRenderer t) visibleTrails.Add(t);
+            else visible.Add(r);
+        }
+    }
+
     static bool InMask(int mask, int layer) => (mask & (1 << layer)) != 0;
 
     static void BuildFor(Camera cam, CameraDrawList list)
     {
         list.Begin(cam);
         int mask = cam.cullingMask;
-        var all = Renderer.all;
 
         list.SetPhase(RenderPhase.Opaque);
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < visible.Count; i++)
         {
-            Renderer r = all[i];
-            if (r is TrailRenderer || !r.isVisible || !InMask(mask, r.layer) || !FirstSlotOpaque(r)) continue;
+            Renderer r = visible[i];
+            if (!InMask(mask, r.layer) || !FirstSlotOpaque(r)) continue;
             r.AddDraws(list);
         }
         AddQueued(cam, list, transparent: false);
@@ -89,15 +110,15 @@ public static class RenderFrame
         }
 
         list.SetPhase(RenderPhase.Transparent);
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < visible.Count; i++)
         {
-            Renderer r = all[i];
-            if (r is TrailRenderer || !r.isVisible || !InMask(mask, r.layer) || FirstSlotOpaque(r)) continue;
+            Renderer r = visible[i];
+            if (!InMask(mask, r.layer) || FirstSlotOpaque(r)) continue;
             r.AddDraws(list);
         }
         AddQueued(cam, list, transparent: true);
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is TrailRenderer t && t.isVisible && InMask(mask, t.layer)) t.AddDraws(list);
+        for (int i = 0; i < visibleTrails.Count; i++)
+            if (InMask(mask, visibleTrails[i].layer)) visibleTrails[i].AddDraws(list);
         var systems = ParticleSystem.enabledList;
         for (int i = 0; i < systems.Count; i++)
         {

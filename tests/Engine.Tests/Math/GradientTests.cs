@@ -28,4 +28,14 @@ public class GradientTests
         Assert.Equal([0f, 0.5f, 1f], RedToBlue.colorKeys.Select(k => k.time));
         Assert.Equal(Color.white, new Gradient().Evaluate(0.3f));
     }
+
+    [Theory]
+    [InlineData(0.49f, 1f)]
+    [InlineData(0.51f, 0f)]
+    public void KeysAtTheSameTimeKeepTheirOrderAndMakeAStep(float t, float red)
+    {
+        // The step only exists if sorting kept red before blue; the source list has them out of order around a third key.
+        var step = new Gradient([new(Color.blue, 1f), new(Color.red, 0.5f), new(Color.blue, 0.5f), new(Color.red, 0f)], [new(1f, 0f)]);
+        Assert.Equal(red, step.Evaluate(t).r, 5);
+    }
 }

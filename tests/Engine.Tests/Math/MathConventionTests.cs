@@ -99,6 +99,17 @@ public class MathConventionTests
     }
 
     [Fact]
+    public void ProductAppliesTheRightFactorFirstWithEveryRowCounted()
+    {
+        // A projection fills the bottom row that affine matrices leave at 0 0 0 1.
+        Matrix4x4 a = Matrix4x4.Perspective(60f, 0.75f, 0.5f, 90f);
+        Matrix4x4 b = Matrix4x4.TRS(new Vector3(3f, -1f, 7f), Quaternion.Euler(10f, 200f, -30f), new Vector3(1f, 2f, 0.5f));
+        Vector4 p = new(0.3f, -2f, 5f, 1.5f);
+        Vector4 expected = a.Multiply(b.Multiply(p)), got = (a * b).Multiply(p);
+        Assert.Equal([expected.x, expected.y, expected.z, expected.w], [got.x, got.y, got.z, got.w], (e, g) => MathF.Abs(e - g) < 1e-3f);
+    }
+
+    [Fact]
     public void InverseUndoesTheMatrix()
     {
         Matrix4x4 m = Matrix4x4.TRS(new Vector3(5f, -2f, 1f), Quaternion.Euler(33f, -12f, 80f), new Vector3(2f, 3f, 0.5f));
