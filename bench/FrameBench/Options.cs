@@ -6,7 +6,7 @@ namespace Glowlane.FrameBench;
 public sealed class Options
 {
     public const string Usage =
-        "usage: FrameBench [--scene NAME | --all] [--frames N] [--warmup N] [--autoplay [--miss-rate R]] [--level]";
+        "usage: FrameBench [--scene NAME | --all] [--frames N] [--warmup N] [--autoplay [--miss-rate R]] [--level [--runs N]]";
 
     public string? scene;
     public bool all;
@@ -16,7 +16,12 @@ public sealed class Options
     public int warmupFloor = Warmup.FloorFrames;
     public bool autoplay;
     public float missRate;
+    /// <summary>The wall time of whole levels in cold child processes (<see cref="LevelRun"/>).</summary>
     public bool level;
+    /// <summary>Cold processes <c>--level</c> runs, one level each.</summary>
+    public int runs = LevelRun.DefaultRuns;
+    /// <summary>This process is one of them.</summary>
+    public bool levelChild;
 
     public static Options? Parse(string[] args)
     {
@@ -32,6 +37,8 @@ public sealed class Options
                 case "--autoplay": o.autoplay = true; break;
                 case "--miss-rate" when i + 1 < args.Length: o.missRate = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--level": o.level = true; break;
+                case "--runs" when i + 1 < args.Length: o.runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case LevelRun.ChildFlag: o.levelChild = true; break;
                 default: return null;
             }
         }

@@ -7,7 +7,7 @@ namespace Glowlane.FrameBench;
 /// <c>frames=N allocated_bytes_per_frame=X ms_per_frame=Y draw_calls_per_frame=Z max_frame_ms=M gc_count=G</c>
 /// (with <c>--all</c> each line starts with <c>scene=NAME</c>). The scene "Play" and <c>--autoplay</c> (a level
 /// from the menu) are played by the autoplay bot, and measured over a whole level by default. <c>--level</c>
-/// prints the wall time of one whole level from a cold start instead.
+/// prints the wall time of one whole level in a cold process instead, the median of several (see <see cref="LevelRun"/>).
 /// </summary>
 public static class Program
 {
@@ -21,7 +21,8 @@ public static class Program
         }
         try
         {
-            if (o.level) return LevelRun.WallTime(o);
+            if (o.levelChild) return LevelRun.Child(o);
+            if (o.level) return LevelRun.Measure(o);
             if (!o.all) return Print(null, SceneRun.Measure(o, o.scene ?? (o.autoplay ? null : "Demo")));
             foreach (string name in SceneRun.BuildListNames())
                 if (Print(name, SceneRun.Measure(o, name)) != 0) return 1;

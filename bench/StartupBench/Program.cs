@@ -12,6 +12,7 @@ public static class Program
 {
     const string EmptyWindowFlag = "--empty-window";
     const string Marker = "first_frame_ms=";
+    const string PresentedField = "presented_ms=";
     static readonly TimeSpan ChildLimit = TimeSpan.FromSeconds(60);
 
     public static int Main(string[] args)
@@ -57,7 +58,7 @@ public static class Program
         game.Print();
         empty.Print();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratio first_frame game/empty={Median(game.firstFrame) / Median(empty.firstFrame):F2} wall game/empty={Median(game.wall) / Median(empty.wall):F2}"));
+            $"ratio first_frame game/empty={Median(game.firstFrame) / Median(empty.firstFrame):F2} presented game/empty={Median(game.presented) / Median(empty.presented):F2} wall game/empty={Median(game.wall) / Median(empty.wall):F2}"));
         return 0;
     }
 
@@ -75,6 +76,7 @@ public static class Program
     sealed class Side(string name, string path, string flag)
     {
         public readonly List<double> firstFrame = [];
+        public readonly List<double> presented = [];
         public readonly List<double> wall = [];
 
         public void Run(bool record)
@@ -92,24 +94,34 @@ public static class Program
             using Process p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + path);
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
-            double? ms = null;
+            double? ms = null, shown = null;
             double seen = 0;
             while (p.StandardOutput.ReadLine() is string line)
             {
                 if (!line.StartsWith(Marker, StringComparison.Ordinal)) continue;
                 seen = clock.Elapsed.TotalMilliseconds;
-                ms = double.Parse(line.AsSpan(Marker.Length), CultureInfo.InvariantCulture);
+                ms = Field(line, Marker);
+                // A side that does nothing after presenting (the empty window) prints only the first figure.
+                shown = line.Contains(PresentedField, StringComparison.Ordinal) ? Field(line, PresentedField) : ms;
                 break;
             }
             if (!p.WaitForExit(ChildLimit)) p.Kill(entireProcessTree: true);
             if (ms == null) throw new InvalidOperationException($"{name}: {path} {flag} printed no {Marker} (exit code {(p.HasExited ? p.ExitCode : -1)})");
             if (!record) return;
             firstFrame.Add(ms.Value);
+            presented.Add(shown!.Value);
             wall.Add(seen);
         }
 
         public void Print() => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: first_frame_ms median={Median(firstFrame):F0} min={firstFrame.Min():F0} max={firstFrame.Max():F0}; spawn_to_line_ms median={Median(wall):F0}"));
+            $"{name}: first_frame_ms median={Median(firstFrame):F0} min={firstFrame.Min():F0} max={firstFrame.Max():F0}; presented_ms median={Median(presented):F0}; spawn_to_line_ms median={Median(wall):F0}"));
+
+        static double Field(string line, string name)
+        {
+            int at = line.IndexOf(name, StringComparison.Ordinal) + name.Length;
+            int end = line.IndexOf(' ', at);
+            return double.Parse(line.AsSpan(at, (end < 0 ? line.Length : end) - at), CultureInfo.InvariantCulture);
+        }
     }
 
     static double Median(List<double> values)
@@ -130,8 +142,10 @@ public static class Program
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
+        // The time first: asking for the process start costs a few ms the first time.
+        DateTime now = DateTime.Now;
         using var self = Process.GetCurrentProcess();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Marker}{(DateTime.Now - self.StartTime).TotalMilliseconds:F0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Marker}{(now - self.StartTime).TotalMilliseconds:F0}"));
         Raylib.CloseWindow();
         return 0;
     }

@@ -30,8 +30,8 @@ public sealed class AppOptions
           --stats             print a line per second: stats fps=F frame_p50_ms=A frame_p99_ms=B game_ms=G
                               render_ms=R (frame times in wall time; game and render means per frame)
           --report-first-frame
-                              print first_frame_ms=N (since the process started) once the first frame is
-                              presented, then quit
+                              run one frame, print first_frame_ms=N presented_ms=P (since the process
+                              started: N once the frame is done, P once it was presented), then quit
           --help              show this text
 
         Keys: F11 toggles full screen, F2 opens and closes the debug menu.

@@ -13,14 +13,16 @@ internal sealed class AutoplaySession
     int printed;
     int framesSinceLevel;
 
-    /// <summary>Seeds the levels, then puts the bot in front of <paramref name="inner"/> (the window's input, or none).</summary>
+    /// <summary>Puts the bot in front of <paramref name="inner"/> (the window's input, or none); <see cref="SeedLevels"/> came before the boot.</summary>
     public AutoplaySession(AppOptions o, IInputSource? inner)
     {
         levels = o.levels;
-        SeededRandom.ReseedShared(o.seed);
         bot = new AutoplayBot(o.missRate, o.seed, o.autoplayScene, inner);
         Input.inputSource = bot;
     }
+
+    /// <summary>Seeds the shared random source the levels come from; before the boot, which may draw from it.</summary>
+    public static void SeedLevels(AppOptions o) => SeededRandom.ReseedShared(o.seed);
 
     public AutoplayBot bot { get; }
 

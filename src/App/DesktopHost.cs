@@ -8,19 +8,25 @@ internal static class DesktopHost
 {
     public static int Run(AppOptions o)
     {
-        using DesktopWindow window = DesktopWindow.Open(new DesktopWindowOptions { width = o.width, height = o.height });
-        AudioMixer.mute = o.mute;
-        AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, Input.inputSource) : null;
-        Program.Boot(o);
+        // The content boots on a worker while the window opens (see BackgroundBoot). It lays its screens out for the
+        // size the window opens at; the first frame takes the window's real size.
+        BackgroundBoot boot = BackgroundBoot.Start(() =>
+        {
+            Screen.SetSize(o.width, o.height);
+            AudioMixer.mute = o.mute;
+            Program.Boot(o);
+        });
+        using DesktopWindow window = OpenWindow(o, boot);
+        boot.Join();
+        window.Attach();
+        AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, window.input) : null;
         if (o.reportFirstFrame)
         {
-            // The renderer presents inside the frame: once it returns, the first frame is on screen.
-            window.RunFrame();
-            Console.WriteLine($"first_frame_ms={Program.MillisecondsSinceProcessStart():F0}");
+            FirstFrameReport.Run(window);
             return 0;
         }
         if (o.stats) window.stats = new FrameStats(Console.Out);
-        int frames = autoplay == null ? window.Run(o.frames ?? -1) : RunAutoplay(window, autoplay, o.frames);
+        int frames = RunFrames(window, autoplay, o.frames);
         if (o.screenshot != null)
         {
             string path = Path.GetFullPath(o.screenshot);
@@ -32,13 +38,28 @@ internal static class DesktopHost
         return autoplay?.failure == null ? 0 : 1;
     }
 
-    static int RunAutoplay(DesktopWindow window, AutoplaySession autoplay, int? maxFrames)
+    static DesktopWindow OpenWindow(AppOptions o, BackgroundBoot boot)
+    {
+        try { return DesktopWindow.OpenDetached(new DesktopWindowOptions { width = o.width, height = o.height }); }
+        catch
+        {
+            // Without a window the boot's outcome does not matter, but it must not be cut off halfway.
+            boot.Wait();
+            throw;
+        }
+    }
+
+    static int RunFrames(DesktopWindow window, AutoplaySession? autoplay, int? maxFrames)
     {
         int n = 0;
         while (!window.shouldClose && (maxFrames == null || n < maxFrames))
         {
             window.RunFrame();
             n++;
+            // Nothing sounds before the menu's backdrop starts its music, a frame later: the device opens once the
+            // first frame is on screen instead of before it.
+            if (n == 1) window.OpenAudio();
+            if (autoplay == null) continue;
             if (autoplay.Tick()) break;
             if (autoplay.failure is string failure)
             {

@@ -35,6 +35,7 @@ public static class Program
     /// <summary>Loads the first scene; with --autoplay that is the menu (the bot presses the button of the scene named), else as asked.</summary>
     internal static void Boot(AppOptions o)
     {
+        if (o.autoplay) AutoplaySession.SeedLevels(o);
         MainMenu.playOnStart = o.autoplay ? null : o.play;
         if (o.lang != null) GameLanguage.Store(o.lang);
         DebugMenu.openOnStart = o.debugTab;
@@ -52,11 +53,11 @@ public static class Program
         catch (ContentException) { return []; }
     }
 
-    /// <summary>Wall time since the operating system started this process (its start time has about 10 ms resolution on Linux).</summary>
-    internal static double MillisecondsSinceProcessStart()
+    /// <summary>When the operating system started this process, in local time (about 10 ms resolution on Linux).</summary>
+    internal static DateTime ProcessStartTime()
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return self.StartTime;
     }
 
     static readonly TimeSpan StartupLimit = TimeSpan.FromMinutes(5);

@@ -5,7 +5,8 @@ namespace Glowlane.Engine.Desktop;
 /// <summary>
 /// The one window of the process: opens raylib, installs <see cref="DesktopRenderer"/> and
 /// <see cref="WindowInput"/>, opens <see cref="DesktopAudio"/> as the engine's audio backend, keeps <see cref="Screen"/> in step with resizes, toggles full
-/// screen on F11 and runs frames.
+/// screen on F11 and runs frames. <see cref="Open"/> does all of it at once; <see cref="OpenDetached"/>, <see cref="Attach"/> and
+/// <see cref="OpenAudio"/> do it in steps, so the game can boot its content on another thread while the window opens.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -21,8 +22,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Whether the window is in borderless full screen now.</summary>
     bool borderless;
     public WindowInput input { get; }
+    DesktopAudio? device;
     /// <summary>The audio device (silent when there is none); the engine's audio pass updates it once per frame.</summary>
-    public DesktopAudio audio { get; private set; } = null!;
+    public DesktopAudio audio => device ?? throw new InvalidOperationException("the audio device is not open yet (OpenAudio)");
     public static DesktopWindow? open => current;
     /// <summary>When set, every frame is timed and a line per second is printed (see <see cref="FrameStats"/>).</summary>
     public FrameStats? stats { get; set; }
@@ -36,8 +38,23 @@ public sealed class DesktopWindow : IDisposable
         return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a virtual screen, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\")";
     }
 
-    /// <summary>Opens the window (one per process) and makes it the engine's renderer and input.</summary>
+    /// <summary>Opens the window (one per process) and the audio device, and makes them the engine's renderer, input and audio backend.</summary>
     public static DesktopWindow Open(DesktopWindowOptions? options = null)
+    {
+        DesktopWindow w = OpenDetached(options);
+        w.OpenAudio();
+        w.Attach();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return w;
+    }
+
+    /// <summary>
+    /// Opens the window (one per process) and loads the renderer's shaders and fonts, changing no engine state but the
+    /// installed text metrics (a text's cached layout follows them): the renderer, input and audio backend wait for
+    /// <see cref="Attach"/>, the audio device for <see cref="OpenAudio"/>, <see cref="Screen"/> for the first frame. So
+    /// another thread may boot the content meanwhile. Every call on the window stays on the thread that opened it.
+    /// </summary>
+    public static DesktopWindow OpenDetached(DesktopWindowOptions? options = null)
     {
         if (current != null) throw new InvalidOperationException("a window is already open in this process");
         options ??= new DesktopWindowOptions();
@@ -64,29 +81,37 @@ public sealed class DesktopWindow : IDisposable
             throw;
         }
         var w = new DesktopWindow(renderer, new WindowInput());
-        w.audio = DesktopAudio.Open();
         current = w;
-        w.Attach();
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return w;
     }
 
-    /// <summary>Makes this window the engine's renderer and input again (after a runtime reset).</summary>
+    /// <summary>Makes this window the engine's renderer and input (again, after a runtime reset), and its device the audio backend once open.</summary>
     public void Attach()
     {
         EngineLoop.renderer = renderer;
         Input.inputSource = input;
-        AudioSystem.backend = audio;
+        if (device != null) AudioSystem.backend = device;
+    }
+
+    /// <summary>
+    /// Opens the audio device when it is not open yet and, when this window is attached, makes it the audio backend
+    /// (which stops the voices of the backend before it).
+    /// </summary>
+    public void OpenAudio()
+    {
+        if (device != null) return;
+        device = DesktopAudio.Open();
+        if (EngineLoop.renderer == renderer) AudioSystem.backend = device;
     }
 
     /// <summary>Closes the audio device and opens the default one again (it may have changed); sounding voices stop.</summary>
     public void ReopenAudio()
     {
-        bool attached = AudioSystem.backend == audio;
+        bool attached = device != null && AudioSystem.backend == device;
         if (attached) AudioSystem.backend = new AudioRecorder();
-        audio.Dispose();
-        audio = DesktopAudio.Open();
-        if (attached) AudioSystem.backend = audio;
+        device?.Dispose();
+        device = DesktopAudio.Open();
+        if (attached) AudioSystem.backend = device;
     }
 
     /// <summary>The user closed the window or the game asked to quit.</summary>
@@ -142,8 +167,11 @@ public sealed class DesktopWindow : IDisposable
         renderer.Dispose();
         if (EngineLoop.renderer == renderer) EngineLoop.renderer = null;
         if (Input.inputSource == input) Input.inputSource = null;
-        if (AudioSystem.backend == audio) AudioSystem.backend = new AudioRecorder();
-        audio.Dispose();
+        if (device != null)
+        {
+            if (AudioSystem.backend == device) AudioSystem.backend = new AudioRecorder();
+            device.Dispose();
+        }
         Raylib.CloseWindow();
         current = null;
     }

@@ -58,7 +58,8 @@ public static partial class ContentLoader
         }
 
         /// <summary>A build entry that builds assets/Scenes/&lt;name&gt;.scene.json each time it loads.</summary>
-        public static SceneDefinition FromFile(string name) => new(name, scene => PopulateScene(ScenePath(name), scene));
+        public static SceneDefinition FromFile(string name) =>
+            new(name, scene => PopulateScene(ScenePath(name), scene), keepGoing => PrefetchSceneAssets(ScenePath(name), keepGoing));
 
         /// <summary>Appends a scene at the end of the build list.</summary>
         public static void Add(SceneDefinition scene)

@@ -13,7 +13,12 @@ internal static class TypeResolver
 
     static TypeResolver()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => { lock (gate) index = null; };
+        // Only an assembly that can hold engine classes changes the index; the framework's own keep loading during a
+        // boot, and rebuilding the index for each of them cost a start-up tens of milliseconds.
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, e) =>
+        {
+            if (CanHoldEngineClasses(e.LoadedAssembly)) lock (gate) index = null;
+        };
     }
 
     /// <summary>The one concrete class of that name deriving from <paramref name="baseType"/>; throws a message otherwise.</summary>
@@ -45,15 +50,12 @@ internal static class TypeResolver
         return map.TryGetValue(name, out var list) ? list : [];
     }
 
-    // Only assemblies that can hold engine classes: the engine and those referencing it.
     static Dictionary<string, List<Type>> Build()
     {
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        Assembly engine = typeof(EngineObject).Assembly;
-        string engineName = engine.GetName().Name!;
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (a != engine && !References(a, engineName)) continue;
+            if (!CanHoldEngineClasses(a)) continue;
             foreach (Type t in TypesOf(a))
             {
                 if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(EngineObject).IsAssignableFrom(t)) continue;
@@ -64,9 +66,14 @@ internal static class TypeResolver
         return map;
     }
 
-    static bool References(Assembly a, string name)
+    static readonly Assembly engine = typeof(EngineObject).Assembly;
+    static readonly string engineName = engine.GetName().Name!;
+
+    /// <summary>The engine, and the assemblies that reference it.</summary>
+    static bool CanHoldEngineClasses(Assembly a)
     {
-        foreach (AssemblyName r in a.GetReferencedAssemblies()) if (r.Name == name) return true;
+        if (a == engine) return true;
+        foreach (AssemblyName r in a.GetReferencedAssemblies()) if (r.Name == engineName) return true;
         return false;
     }
 

@@ -3,15 +3,21 @@ namespace Glowlane.Engine;
 /// <summary>One entry of the build list: a scene built from a data file or by code.</summary>
 public sealed class SceneDefinition
 {
-    public SceneDefinition(string name, Action<Scene> populate)
+    public SceneDefinition(string name, Action<Scene> populate, Action<Func<bool>>? prefetch = null)
     {
         this.name = name;
         this.populate = populate;
+        this.prefetch = prefetch;
     }
 
     public string name { get; }
     /// <summary>Creates the scene's objects; runs with the new scene active.</summary>
     public Action<Scene> populate { get; }
+    /// <summary>
+    /// Loads what <see cref="populate"/> will need (assets into the resource cache) without creating anything of the scene,
+    /// while the function it is given returns true; null when there is nothing to load ahead.
+    /// </summary>
+    public Action<Func<bool>>? prefetch { get; }
 }
 
 /// <summary>Progress of an asynchronous scene load; await it to resume once the scene is in place.</summary>
@@ -95,6 +101,15 @@ public static class SceneManager
     {
         Check(buildIndex);
         return Load(buildIndex);
+    }
+
+    /// <summary>
+    /// Loads ahead what the scene load waiting for the end of the frame will need (see <see cref="SceneDefinition.prefetch"/>),
+    /// while <paramref name="keepGoing"/> returns true; the load itself still happens at the end of the frame.
+    /// </summary>
+    public static void PrefetchPendingLoad(Func<bool> keepGoing)
+    {
+        if (pending is { } p) buildList[p.index].prefetch?.Invoke(keepGoing);
     }
 
     internal static void ProcessPendingLoad()

@@ -34,6 +34,40 @@ public sealed class AsyncTests : EngineTest
     }
 
     [Fact]
+    public void Work_a_boot_thread_awaited_resumes_on_the_thread_that_initialises_the_loop_in_its_first_frame()
+    {
+        // The game boots its content on a worker while the window opens, then hands the loop back to the main thread.
+        var threads = new List<int>();
+        var frames = new List<int>();
+        bool completedDuringBoot = false;
+
+        async Task Awake()
+        {
+            await Frame.NextFrame();
+            threads.Add(Environment.CurrentManagedThreadId);
+            frames.Add(Time.frameCount);
+        }
+
+        Task? awake = null;
+        var boot = new Thread(() =>
+        {
+            EngineLoop.Initialize();
+            awake = Awake();
+            completedDuringBoot = awake.IsCompleted;
+        });
+        boot.Start();
+        boot.Join();
+        EngineLoop.Initialize();
+        int main = Environment.CurrentManagedThreadId;
+        Frames(2);
+
+        Assert.False(completedDuringBoot);
+        Assert.True(awake!.IsCompletedSuccessfully);
+        Assert.Equal([main], threads);
+        Assert.Equal([1], frames);
+    }
+
+    [Fact]
     public void Continuation_from_another_thread_runs_on_the_main_thread()
     {
         EngineLoop.Initialize();
