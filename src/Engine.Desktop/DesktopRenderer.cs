@@ -1,11 +1,16 @@
 using Raylib_cs;
 
+// The render tests read the back buffer at the moment of presenting (beforePresent).
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Render.Tests")]
+
 namespace Glowlane.Engine.Desktop;
 
 /// <summary>
 /// Draws the engine's frame with raylib: per camera (in depth order) the sky, opaque draws,
-/// after-opaque draws and transparent effects into a scene target; then the glow; then the UI;
-/// the composed frame stays in a render target so screenshots read the exact frame.
+/// after-opaque draws and transparent effects into the scene target; then the glow; then scene and
+/// glow composed straight into the window's back buffer with the UI drawn over them. The scene
+/// target and the glow stay as they are until the next frame, so a capture composes the same frame
+/// again off screen instead of every frame paying for a second full-size target.
 /// The left-handed camera space is sent to GL as is (X right, Y up, depth along +Z is what GL's
 /// NDC holds), so clockwise front faces stay clockwise on screen: front-face culling in 3D.
 /// </summary>
@@ -14,15 +19,24 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
     readonly GpuTextures textures = new();
     readonly GlowPass glow = new();
     readonly UiPainter ui = new();
-    RenderTexture2D sceneTarget, frameTarget;
+    RenderTexture2D sceneTarget;
+    // Made by the first capture and kept: captures come in runs (tests shoot frame after frame).
+    RenderTexture2D captureTarget;
     int width, height;
-    bool loaded;
+    bool loaded, rendered;
+    // What the last frame was composed with, for a capture to compose it again.
+    bool frameGlowOn;
+    float frameGlowAmount;
+    Raylib_cs.Texture2D frameGlow;
 
     /// <summary>Show the composed frame in the window (off for offscreen tests that only read pixels).</summary>
     public bool presentToWindow = true;
 
     /// <summary>Draw calls issued in the last frame (3D only).</summary>
     public int lastDrawCalls { get; private set; }
+
+    /// <summary>Runs with the composed frame in the back buffer, just before it is presented (tests read it there).</summary>
+    internal Action? beforePresent;
 
     internal void Load()
     {
@@ -34,11 +48,19 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
     void EnsureTargets(int w, int h)
     {
         if (w == width && h == height) return;
-        if (width > 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(frameTarget); }
+        ReleaseTargets();
         width = w;
         height = h;
         sceneTarget = GlowPass.Target(w, h);
-        frameTarget = GlowPass.Target(w, h);
+    }
+
+    void ReleaseTargets()
+    {
+        if (width > 0) Raylib.UnloadRenderTexture(sceneTarget);
+        if (captureTarget.Id != 0) Raylib.UnloadRenderTexture(captureTarget);
+        captureTarget = default;
+        width = height = 0;
+        rendered = false;
     }
 
     public void Render()
@@ -53,28 +75,44 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
         for (int c = 0; c < RenderFrame.cameraCount; c++) DrawCamera(RenderFrame.GetList(c));
         Raylib.EndTextureMode();
 
-        // Without glow the blur passes are skipped; the composite then adds nothing (intensity 0).
-        bool glowOn = RenderSettings.glowPassOn;
-        Raylib_cs.Texture2D glowTexture = glowOn ? glow.Run(sceneTarget, width, height) : sceneTarget.Texture;
-
-        Raylib.BeginTextureMode(frameTarget);
-        glow.Composite(sceneTarget, glowTexture, width, height, glowOn ? RenderSettings.glowAmount : 0f);
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        ui.Draw(UI.UiSystem.drawList, height, textures);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        // Without glow the passes are skipped and the scene is copied as it is; so too when nothing was drawn in 3D
+        // (a menu before its backdrop loads): the sky and the clear glow nothing, so the glow would add nothing.
+        frameGlowOn = RenderSettings.glowPassOn && lastDrawCalls > 0;
+        frameGlowAmount = frameGlowOn ? RenderSettings.glowAmount : 0f;
+        if (frameGlowOn) frameGlow = glow.Run(sceneTarget.Texture, width, height);
+        rendered = true;
 
         Raylib.BeginDrawing();
         if (presentToWindow)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(frameTarget.Texture, new Rectangle(0, 0, width, -height),
-                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+            Compose(ww, wh);
+            beforePresent?.Invoke();
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Scene plus glow, then the UI, into the bound target of <paramref name="targetW"/> × <paramref name="targetH"/>
+    /// pixels: the frame's own size, or the window's (the frame is then stretched over it).
+    /// </summary>
+    void Compose(int targetW, int targetH)
+    {
+        float sx = (float)targetW / width, sy = (float)targetH / height;
+        bool stretched = targetW != width || targetH != height;
+        if (stretched)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(sx, sy, 1f);
+        }
+        if (frameGlowOn) glow.Composite(sceneTarget.Texture, frameGlow, width, height, frameGlowAmount);
+        else GlowPass.Copy(sceneTarget.Texture, width, height);
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        ui.Draw(UI.UiSystem.drawList, height, textures, sx, sy);
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        if (stretched) Rlgl.PopMatrix();
     }
 
     void DrawCamera(CameraDrawList list)
@@ -90,6 +128,8 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
 
         FrameLighting light = FrameLighting.FromScene();
         Vector3 eye = cam.transform.position, right = cam.transform.right, up = cam.transform.up;
+        // Effects in a row share one state change and one batch: a road carries many tracer trails.
+        Effects effects = Effects.None;
         for (int i = 0; i < list.count; i++)
         {
             ref readonly DrawItem d = ref list[i];
@@ -97,22 +137,22 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
             {
                 case DrawKind.Mesh:
                 case DrawKind.Instanced:
+                    effects = SwitchEffects(effects, Effects.None);
                     DrawMesh(d, light);
                     break;
                 case DrawKind.Trail:
-                    BeginEffects(additive: true);
+                    effects = SwitchEffects(effects, Effects.Additive);
                     EffectPainter.DrawTrail(d.trail!, eye);
-                    EndEffects();
                     break;
                 case DrawKind.Particles:
                     // Overlapping particles blend rather than add, so a dense burst does not turn white.
-                    BeginEffects(additive: false);
+                    effects = SwitchEffects(effects, Effects.Blended);
                     EffectPainter.DrawParticles(d.particles!, right, up);
-                    EndEffects();
                     break;
             }
             lastDrawCalls++;
         }
+        SwitchEffects(effects, Effects.None);
 
         Rlgl.DrawRenderBatchActive();
         // Back-face culling must be restored before 2D drawing or every 2D quad is culled.
@@ -122,9 +162,9 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableColorBlend();
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Raylib.EndBlendMode();
-        // Back to the target's 2D projection for the next camera's sky.
-        Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(sceneTarget);
+        // Back to the target's 2D projection for the next camera's sky, without leaving the target.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
     }
 
     void Clear(Camera cam)
@@ -194,26 +234,33 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
         else Raylib.DrawMesh(part, prog.material, Native.ToRaylib(d.matrix));
     }
 
-    static void BeginEffects(bool additive)
+    enum Effects { None, Additive, Blended }
+
+    /// <summary>Leaves the effect state <paramref name="from"/> for <paramref name="to"/>; does nothing when they are the same.</summary>
+    static Effects SwitchEffects(Effects from, Effects to)
     {
+        if (from == to) return to;
         Rlgl.DrawRenderBatchActive();
+        if (to == Effects.None)
+        {
+            Rlgl.EnableBackfaceCulling();
+            return to;
+        }
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
-        Native.BlendTransparent(additive);
+        Native.BlendTransparent(additive: to == Effects.Additive);
+        return to;
     }
 
-    static void EndEffects()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>The last composed frame, rows bottom to top (like <see cref="Texture2D.pixels"/>).</summary>
+    /// <summary>
+    /// The last frame as presented (3D, glow and UI), rows bottom to top (like <see cref="Texture2D.pixels"/>), at the
+    /// frame's size. It is composed again off screen from what the frame kept, so it does not depend on the window
+    /// being visible; call it before the next frame starts.
+    /// </summary>
     public Color32[] CaptureFrame(out int w, out int h)
     {
-        if (width == 0) throw new InvalidOperationException("no frame has been rendered yet");
-        Image img = Raylib.LoadImageFromTexture(frameTarget.Texture);
+        Image img = Raylib.LoadImageFromTexture(ComposeOffscreen().Texture);
         try
         {
             w = img.Width;
@@ -227,18 +274,41 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
-    /// <summary>Saves the last composed frame (3D and UI) as a PNG.</summary>
+    /// <summary>Saves the last frame as presented (3D, glow and UI) as a PNG, written atomically.</summary>
     public void SaveScreenshot(string path)
     {
-        if (width == 0) throw new InvalidOperationException("no frame has been rendered yet");
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        Image img = Raylib.LoadImageFromTexture(frameTarget.Texture);
-        Raylib.ImageFlipVertical(ref img);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-        bool ok = Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
-        if (!ok) throw new IOException($"screenshot could not be written to {path}");
+        Image img = Raylib.LoadImageFromTexture(ComposeOffscreen().Texture);
+        byte* png = null;
+        try
+        {
+            Raylib.ImageFlipVertical(ref img);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (png == null || size <= 0) throw new IOException($"screenshot could not be encoded for {path}");
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            AtomicFile.Write(full, new ReadOnlySpan<byte>(png, size).ToArray());
+        }
+        finally
+        {
+            if (png != null) Raylib.MemFree(png);
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Composes the last frame again into the capture target, with the textures as that frame drew them.</summary>
+    RenderTexture2D ComposeOffscreen()
+    {
+        if (!rendered) throw new InvalidOperationException("no frame has been rendered yet");
+        if (captureTarget.Id == 0) captureTarget = GlowPass.Target(width, height);
+        Raylib.BeginTextureMode(captureTarget);
+        textures.asDrawn = true;
+        try { Compose(width, height); }
+        finally { textures.asDrawn = false; }
+        Raylib.EndTextureMode();
+        return captureTarget;
     }
 
     public void Dispose()
@@ -248,7 +318,6 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
         textures.Release();
         glow.Release();
         ui.Release();
-        if (width > 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(frameTarget); }
-        width = height = 0;
+        ReleaseTargets();
     }
 }

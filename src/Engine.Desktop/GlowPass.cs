@@ -3,11 +3,17 @@ using Raylib_cs;
 namespace Glowlane.Engine.Desktop;
 
 /// <summary>
-/// Emission glow: the scene image's alpha holds how much each pixel glows. Bright pass into a
-/// half-size target, two rounds of separable blur, then the composite adds it to the scene.
+/// Emission glow: the scene image's alpha holds how much each pixel glows. The bright pass writes
+/// straight into a quarter-size target (each texel the mean of rgb × alpha over its 4×4 block), one
+/// round of separable blur (across, then down) softens it, and the composite adds it to the scene.
+/// At a quarter of the size one round of a 9-tap blur spreads the glow about 7 scene pixels, and
+/// each pass touches a sixteenth of the scene's pixels.
 /// </summary>
 internal sealed unsafe class GlowPass
 {
+    /// <summary>Scene pixels per glow texel along each axis.</summary>
+    internal const int Downscale = 4;
+
     Raylib_cs.Shader bright, blur, composite;
     int blurDir, glowTex, glowIntensity;
     RenderTexture2D a, b;
@@ -34,13 +40,13 @@ internal sealed unsafe class GlowPass
 
     void Ensure(int w, int h)
     {
-        int hw = Math.Max(1, w / 2), hh = Math.Max(1, h / 2);
-        if (hw == width && hh == height) return;
+        int gw = Math.Max(1, w / Downscale), gh = Math.Max(1, h / Downscale);
+        if (gw == width && gh == height) return;
         if (width > 0) { Raylib.UnloadRenderTexture(a); Raylib.UnloadRenderTexture(b); }
-        width = hw;
-        height = hh;
-        a = Target(hw, hh);
-        b = Target(hw, hh);
+        width = gw;
+        height = gh;
+        a = Target(gw, gh);
+        b = Target(gw, gh);
     }
 
     internal static RenderTexture2D Target(int w, int h)
@@ -51,21 +57,18 @@ internal sealed unsafe class GlowPass
         return t;
     }
 
-    /// <summary>Blurs the glow of <paramref name="scene"/>; the result is in the returned texture.</summary>
-    internal Raylib_cs.Texture2D Run(RenderTexture2D scene, int w, int h)
+    /// <summary>Blurs the glow of <paramref name="scene"/> (<paramref name="w"/> × <paramref name="h"/>); the result is in the returned texture.</summary>
+    internal Raylib_cs.Texture2D Run(Raylib_cs.Texture2D scene, int w, int h)
     {
         Ensure(w, h);
         Rlgl.DisableColorBlend();
-        Pass(a, bright, scene.Texture, w, h);
-        for (int round = 0; round < 2; round++)
-        {
-            var dx = new System.Numerics.Vector2(1f / width, 0f);
-            var dy = new System.Numerics.Vector2(0f, 1f / height);
-            Raylib.SetShaderValue(blur, blurDir, &dx, ShaderUniformDataType.Vec2);
-            Pass(b, blur, a.Texture, width, height);
-            Raylib.SetShaderValue(blur, blurDir, &dy, ShaderUniformDataType.Vec2);
-            Pass(a, blur, b.Texture, width, height);
-        }
+        Pass(a, bright, scene, w, h);
+        var across = new System.Numerics.Vector2(1f / width, 0f);
+        var down = new System.Numerics.Vector2(0f, 1f / height);
+        Raylib.SetShaderValue(blur, blurDir, &across, ShaderUniformDataType.Vec2);
+        Pass(b, blur, a.Texture, width, height);
+        Raylib.SetShaderValue(blur, blurDir, &down, ShaderUniformDataType.Vec2);
+        Pass(a, blur, b.Texture, width, height);
         Rlgl.EnableColorBlend();
         return a.Texture;
     }
@@ -81,18 +84,29 @@ internal sealed unsafe class GlowPass
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws scene plus glow into the current target (opaque).</summary>
-    internal void Composite(RenderTexture2D scene, Raylib_cs.Texture2D glow, int w, int h, float intensity)
+    /// <summary>Draws scene plus glow, opaque, over the <paramref name="w"/> × <paramref name="h"/> frame of the current target.</summary>
+    internal void Composite(Raylib_cs.Texture2D scene, Raylib_cs.Texture2D glow, int w, int h, float intensity)
     {
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(composite);
         Raylib.SetShaderValueTexture(composite, glowTex, glow);
         Raylib.SetShaderValue(composite, glowIntensity, &intensity, ShaderUniformDataType.Float);
-        Raylib.DrawTexturePro(scene.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h),
-            System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawUpright(scene, w, h);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>Draws the scene as it is, opaque: the frame when the glow is off.</summary>
+    internal static void Copy(Raylib_cs.Texture2D scene, int w, int h)
+    {
+        Rlgl.DisableColorBlend();
+        DrawUpright(scene, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    static void DrawUpright(Raylib_cs.Texture2D scene, int w, int h) =>
+        Raylib.DrawTexturePro(scene, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
 
     internal void Release()
     {

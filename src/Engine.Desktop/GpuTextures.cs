@@ -7,12 +7,25 @@ internal sealed unsafe class GpuTextures
 {
     readonly Dictionary<Texture2D, (Raylib_cs.Texture2D tex, int version)> uploaded = new();
 
+    /// <summary>
+    /// While set, textures are given as the last frame drew them: no upload of a newer version, and a texture
+    /// destroyed since still shows. A capture composes the last frame again with it.
+    /// </summary>
+    internal bool asDrawn;
+
     /// <summary>raylib's 1x1 white texture, used when a material has none.</summary>
     internal static Raylib_cs.Texture2D white => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     internal Raylib_cs.Texture2D Get(Texture2D? t)
     {
-        if (t == null || t.isDestroyed) return white;
+        if (t == null) return white;
+        if (asDrawn) return uploaded.TryGetValue(t, out var drawn) ? drawn.tex : white;
+        if (t.isDestroyed)
+        {
+            // Its pixels are gone for good: free the copy on the GPU too.
+            if (uploaded.Remove(t, out var gone)) Raylib.UnloadTexture(gone.tex);
+            return white;
+        }
         if (uploaded.TryGetValue(t, out var e))
         {
             if (e.version == t.version) return e.tex;

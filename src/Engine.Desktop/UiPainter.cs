@@ -14,7 +14,8 @@ namespace Glowlane.Engine.Desktop;
 internal sealed unsafe class UiPainter
 {
     const int AtlasSize = 64;
-    const int MaxCachedLabels = 1024;
+    /// <summary>Labels kept before those not drawn lately are let go (a screen shows far fewer at once).</summary>
+    const int MaxCachedLabels = 256;
     /// <summary>Space between characters as a share of the font size (layout measures with the same).</summary>
     internal const float SpacingShare = 0.02f;
 
@@ -26,7 +27,9 @@ internal sealed unsafe class UiPainter
     Font boldFont;
     bool boldLoaded;
     FontTextMetrics? metrics;
-    readonly Dictionary<string, Label> labels = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Label> labels = new(MaxCachedLabels, StringComparer.Ordinal);
+    readonly Stack<Label> spareLabels = new(MaxCachedLabels);
+    readonly List<string> evicted = new(MaxCachedLabels);
     // Kept per layout while the layout lives, so a destroyed label takes its bytes with it.
     readonly ConditionalWeakTable<RichTextLayout, RichLabel> richLabels = new();
 
@@ -35,6 +38,7 @@ internal sealed unsafe class UiPainter
         public byte[] utf8 = Array.Empty<byte>();
         public float measuredSize = -1f;
         public System.Numerics.Vector2 measured;
+        public int lastFrame;
     }
 
     /// <summary>The UTF-8 of every run of a rich label, each ending in a zero, as of one parse.</summary>
@@ -86,7 +90,9 @@ internal sealed unsafe class UiPainter
         }
     }
 
-    internal void Draw(UiDrawList list, int screenHeight, GpuTextures textures)
+    /// <param name="scaleX">Target pixels per frame pixel across (the window's when the frame is stretched over it; 1 otherwise); scissor rectangles are in target pixels.</param>
+    /// <param name="scaleY">The same, down.</param>
+    internal void Draw(UiDrawList list, int screenHeight, GpuTextures textures, float scaleX = 1f, float scaleY = 1f)
     {
         bool scissor = false;
         Engine.Rect scissorRect = default;
@@ -98,7 +104,7 @@ internal sealed unsafe class UiPainter
                 if (scissor) Raylib.EndScissorMode();
                 scissor = item.clipped;
                 scissorRect = item.clip;
-                if (scissor) BeginScissor(scissorRect, screenHeight);
+                if (scissor) BeginScissor(scissorRect, screenHeight, scaleX, scaleY);
             }
             if (item.isText && item.text.rich != null) DrawRich(item.text, screenHeight, textures);
             else if (item.isText) DrawText(item.text, screenHeight);
@@ -107,10 +113,10 @@ internal sealed unsafe class UiPainter
         if (scissor) Raylib.EndScissorMode();
     }
 
-    static void BeginScissor(Engine.Rect r, int screenHeight)
+    static void BeginScissor(Engine.Rect r, int screenHeight, float scaleX, float scaleY)
     {
-        int x0 = (int)MathF.Floor(r.x), x1 = (int)MathF.Ceiling(r.x + r.width);
-        int top = (int)MathF.Floor(screenHeight - r.y - r.height), bottom = (int)MathF.Ceiling(screenHeight - r.y);
+        int x0 = (int)MathF.Floor(r.x * scaleX), x1 = (int)MathF.Ceiling((r.x + r.width) * scaleX);
+        int top = (int)MathF.Floor((screenHeight - r.y - r.height) * scaleY), bottom = (int)MathF.Ceiling((screenHeight - r.y) * scaleY);
         Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 
@@ -204,26 +210,52 @@ internal sealed unsafe class UiPainter
         l.textVersion = rich.textVersion;
         int n = 0;
         for (int i = 0; i < rich.runCount; i++) n += Encoding.UTF8.GetByteCount(rich.RunText(i)) + 1;
-        l.utf8 = new byte[Math.Max(1, n)];
-        l.offsets = new int[rich.runCount];
+        // Kept when large enough: a rich label whose text changes often re-encodes into the same arrays.
+        if (l.utf8.Length < Math.Max(1, n)) l.utf8 = new byte[Math.Max(1, n)];
+        if (l.offsets.Length < rich.runCount) l.offsets = new int[rich.runCount];
         int at = 0;
         for (int i = 0; i < rich.runCount; i++)
         {
             l.offsets[i] = at;
-            at += Encoding.UTF8.GetBytes(rich.RunText(i), l.utf8.AsSpan(at)) + 1;
+            at += Encoding.UTF8.GetBytes(rich.RunText(i), l.utf8.AsSpan(at));
+            l.utf8[at++] = 0;
         }
         return l;
     }
 
     Label LabelFor(string text)
     {
-        if (labels.TryGetValue(text, out var l)) return l;
-        if (labels.Count >= MaxCachedLabels) labels.Clear();
+        int frame = Time.frameCount;
+        if (labels.TryGetValue(text, out var l))
+        {
+            l.lastFrame = frame;
+            return l;
+        }
+        if (labels.Count >= MaxCachedLabels) Evict(frame);
         int n = Encoding.UTF8.GetByteCount(text);
-        l = new Label { utf8 = new byte[n + 1] };
+        // A label let go keeps its bytes: texts that change as the game runs (scores) cost nothing once a few went by.
+        l = spareLabels.Count > 0 ? spareLabels.Pop() : new Label();
+        if (l.utf8.Length < n + 1) l.utf8 = new byte[n + 1];
         Encoding.UTF8.GetBytes(text, 0, text.Length, l.utf8, 0);
+        l.utf8[n] = 0;
+        l.measuredSize = -1f;
+        l.lastFrame = frame;
         labels[text] = l;
         return l;
+    }
+
+    /// <summary>Lets go of the labels not drawn in this frame or the one before.</summary>
+    void Evict(int frame)
+    {
+        // Unsigned, so a label from before a runtime reset (a frame count ahead of this one) goes too.
+        foreach (var (text, label) in labels)
+            if ((uint)(frame - label.lastFrame) > 1) evicted.Add(text);
+        foreach (string text in evicted)
+        {
+            labels.Remove(text, out Label? label);
+            spareLabels.Push(label!);
+        }
+        evicted.Clear();
     }
 
     internal void Release()
@@ -234,6 +266,7 @@ internal sealed unsafe class UiPainter
         if (boldLoaded) Raylib.UnloadFont(boldFont);
         fontLoaded = boldLoaded = false;
         labels.Clear();
+        spareLabels.Clear();
         richLabels.Clear();
     }
 }
