@@ -60,8 +60,14 @@ internal sealed unsafe class UiPainter
         return list.ToArray();
     }
 
+    /// <summary>Bytes each spare label starts with: room for the short texts that change during play (scores).</summary>
+    const int SpareLabelBytes = 32;
+
     internal void Load()
     {
+        // Every label the cache can hold, made now: a level's scores fill the cache text by text, and each new
+        // label would otherwise allocate in the frame its text first shows.
+        while (spareLabels.Count + labels.Count < MaxCachedLabels) spareLabels.Push(new Label { utf8 = new byte[SpareLabelBytes] });
         string path = Path.Combine(Application.dataPath, "Fonts", "DejaVuSans.ttf");
         if (!File.Exists(path)) throw new FileNotFoundException($"UI font {path} is missing", path);
         int[] cps = Codepoints();

@@ -50,6 +50,16 @@ public sealed class TrailRenderer : Renderer
         oldest = 0;
     }
 
+    /// <summary>Makes the point buffer now (pooling), so that the first recorded point does not allocate it.</summary>
+    public void Reserve()
+    {
+        if (points.Length == Math.Max(2, maxPoints)) return;
+        points = new Vector3[Math.Max(2, maxPoints)];
+        stamps = new float[points.Length];
+        pointCount = 0;
+        oldest = 0;
+    }
+
     public void AddPosition(Vector3 position)
     {
         if (points.Length != Math.Max(2, maxPoints))

@@ -28,12 +28,13 @@ public struct CubePack
     public MaterialPropertyBlock colorBlock;
 
     /// <summary>
-    /// Makes this entry an empty pack of <paramref name="size"/> slots. Arrays of exactly that size left
-    /// by an earlier pack are cleared and kept, so a level of equal sections allocates its packs once.
+    /// Makes this entry an empty pack of <paramref name="size"/> slots. Arrays at least that large left by an
+    /// earlier pack are cleared and kept (the slots past the size stay unused), so entries reserved at a level's
+    /// largest section serve every section of it, and of the next level, without allocating.
     /// </summary>
     public void Reset(int size)
     {
-        if (transform == null || transform.Length != size)
+        if (transform == null || transform.Length < size)
         {
             transform = new Matrix4x4[size];
             position = new Vector3[size];

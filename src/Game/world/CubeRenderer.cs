@@ -148,7 +148,9 @@ public sealed class CubeRenderer : Behaviour
         }
         float shortestLength = MathF.Max(1f, shortest * cfg.baseCubeInterval);
         int live = Math.Min(sections.Count, (int)MathF.Ceiling((vis + BehindVisibility) / shortestLength) + 2);
-        for (int i = 0; i < live; i++) AddCubePack(most);
+        // Entries left by an earlier level grow to the size too: any of them may come into use.
+        int entries = Math.Max(live, packs.Length);
+        for (int i = 0; i < entries; i++) AddCubePack(most);
         // Emptied, the entries wait past the live range.
         currPackCount = 0;
     }

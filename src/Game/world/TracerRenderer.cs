@@ -36,6 +36,40 @@ public sealed partial class TracerRenderer : Behaviour
         SpawnTracer(h);
     }
 
+    /// <summary>
+    /// Makes pooled tracers (with their point buffers) until <paramref name="count"/> exist, so that a level's
+    /// streams never make one mid-play. Returns how many were made.
+    /// </summary>
+    public int Prewarm(int count)
+    {
+        if (tracerTemplate == null) return 0;
+        int made = 0;
+        while (tracers.Count + pool.Count < count)
+        {
+            TrailRenderer trail = Instantiate(tracerTemplate, transform);
+            trail.Reserve();
+            trail.gameObject.SetActive(false);
+            pool.Add(trail);
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// The most tracers alive at once at rider speeds from <paramref name="slowestSpeed"/> up, spawning
+    /// <see cref="tracersFrequencyPerComboMult"/> × <paramref name="multiplier"/> a second: one lives from
+    /// <see cref="futureSpawnPos"/> ahead until <see cref="destructionHPosDelay"/> behind the rider, closing in at the
+    /// rider's speed plus its own.
+    /// </summary>
+    public int MostAlive(float slowestSpeed, int multiplier)
+    {
+        float closing = MathF.Max(slowestSpeed + tracerMovementSpeed, 1e-3f);
+        float life = (futureSpawnPos + destructionHPosDelay) / closing;
+        float perSecond = MathF.Max(tracersFrequencyPerComboMult * multiplier, 0f);
+        // Bounded: a tuning that stands the rider still must not fill the scene with objects.
+        return (int)MathF.Min(MathF.Ceiling(life * perSecond) + 2f, 256f);
+    }
+
     /// <summary>Takes a tracer from the pool (or makes one) and starts it on the half circle, <see cref="futureSpawnPos"/> ahead of <paramref name="h"/>.</summary>
     public void SpawnTracer(float h)
     {

@@ -68,7 +68,7 @@ public sealed class CubePackTests : GameTest
     }
 
     [Fact]
-    public void ResetReusesArraysOfTheSameSizeCleared()
+    public void ResetReusesArraysLargeEnoughCleared()
     {
         CubePack pack = Filled(3, 3);
         pack.hit = 2;
@@ -82,5 +82,15 @@ public sealed class CubePackTests : GameTest
         pack.Reset(5);
         Assert.NotSame(positions, pack.position);
         Assert.Equal(5, pack.color.Length);
+
+        // A smaller pack keeps the larger arrays: its slots count from its own size.
+        positions = pack.position;
+        pack.Reset(2);
+        Assert.Same(positions, pack.position);
+        Assert.Equal((2, 2, 2), (pack.currentCount, pack.currentStart, pack.total));
+        pack.PushCube(Matrix4x4.identity, new Vector3(1f, 0f, 0f), 10f);
+        pack.PushCube(Matrix4x4.identity, new Vector3(2f, 0f, 0f), 20f);
+        Assert.Equal((10f, 20f, 0), (pack.hPos[1], pack.hPos[0], pack.currentStart));
+        Assert.Throws<InvalidOperationException>(() => pack.PushCube(Matrix4x4.identity, Vector3.zero, 30f));
     }
 }

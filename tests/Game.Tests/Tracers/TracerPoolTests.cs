@@ -36,6 +36,25 @@ public sealed class TracerPoolTests : GameTest
     }
 
     [Fact]
+    public void PrewarmedPoolServesTheWholeRide()
+    {
+        TracerRenderer t = Ride(out var riderAt);
+        // 80 ahead to 10 behind at 20 + 10 H/s is 3 s of life, at 9 a second: 27, plus a margin of two.
+        int most = t.MostAlive(20f, 3);
+        Assert.Equal(29, most);
+        Assert.Equal(most, t.Prewarm(most));
+        Assert.Equal(0, t.Prewarm(most));
+        Assert.All(t.pool, trail => Assert.False(trail.gameObject.activeSelf));
+        int objects = t.transform.childCount;
+        for (int frame = 0; frame < 3600; frame++)
+        {
+            TracerFixture.Drive(t, riderAt(frame), 3, Dt);
+            Assert.Equal(objects, t.transform.childCount);
+        }
+        Assert.True(t.tracers.Count > 20);
+    }
+
+    [Fact]
     public void SteadyStateFramesAllocateNothing()
     {
         TracerRenderer t = Ride(out var riderAt);
