@@ -67,6 +67,8 @@ public sealed class DesktopWindow : IDisposable
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The faces rasterise on a worker while the GL context opens; the renderer's Load only uploads them.
+        UiPainter.StartRasterizing();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, options.title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no usable GL 3.3 context)");

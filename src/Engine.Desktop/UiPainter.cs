@@ -68,32 +68,89 @@ internal sealed unsafe class UiPainter
         // Every label the cache can hold, made now: a level's scores fill the cache text by text, and each new
         // label would otherwise allocate in the frame its text first shows.
         while (spareLabels.Count + labels.Count < MaxCachedLabels) spareLabels.Push(new Label { utf8 = new byte[SpareLabelBytes] });
-        string path = Path.Combine(Application.dataPath, "Fonts", "DejaVuSans.ttf");
-        if (!File.Exists(path)) throw new FileNotFoundException($"UI font {path} is missing", path);
-        int[] cps = Codepoints();
-        font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
-        if (font.Texture.Id == 0) throw new InvalidOperationException($"UI font {path} did not load");
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Task<Faces> raster = Interlocked.Exchange(ref pendingFaces, null) ?? Task.FromResult(RasterizeFaces());
+        // A failure of the rasterising (a missing or broken face) surfaces here, as it would have loading in place.
+        Faces faces = raster.GetAwaiter().GetResult();
+        font = Upload(faces.regular);
         fontLoaded = true;
-        LoadBold(cps);
-        metrics = new FontTextMetrics(font, cps, boldLoaded ? boldFont : null);
+        if (faces.bold is RasterFace bold)
+        {
+            boldFont = Upload(bold);
+            boldLoaded = true;
+        }
+        metrics = new FontTextMetrics(font, faces.codepoints, boldLoaded ? boldFont : null);
         TextMetrics.Install(metrics);
     }
 
+    /// <summary>A face rasterised and packed on the CPU (no GL needed): its glyphs, their atlas rectangles and the atlas image.</summary>
+    readonly record struct RasterFace(Font font, Raylib_cs.Image atlas);
+
+    sealed record Faces(RasterFace regular, RasterFace? bold, int[] codepoints);
+
+    static Task<Faces>? pendingFaces;
+
+    /// <summary>
+    /// Starts rasterising the UI's faces on a worker (the CPU part of loading them), so that <see cref="Load"/> only
+    /// uploads their atlases: called before the window opens, it overlaps opening the GL context.
+    /// </summary>
+    internal static void StartRasterizing()
+    {
+        if (Volatile.Read(ref pendingFaces) != null) return;
+        Interlocked.CompareExchange(ref pendingFaces, Task.Run(RasterizeFaces), null);
+    }
+
+    static Faces RasterizeFaces()
+    {
+        int[] cps = Codepoints();
+        string path = Path.Combine(Application.dataPath, "Fonts", "DejaVuSans.ttf");
+        if (!File.Exists(path)) throw new FileNotFoundException($"UI font {path} is missing", path);
+        RasterFace regular = Rasterize(path, cps) ?? throw new InvalidOperationException($"UI font {path} did not load");
+        return new Faces(regular, RasterizeBold(cps), cps);
+    }
+
     // Bold is optional: without the face, bold runs are drawn twice a pixel apart.
-    void LoadBold(int[] cps)
+    static RasterFace? RasterizeBold(int[] cps)
     {
         foreach (string candidate in BoldFontPaths)
         {
             string path = Path.IsPathRooted(candidate) ? candidate : Path.Combine(Application.dataPath, candidate);
-            if (!File.Exists(path)) continue;
-            Font f = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
-            if (f.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            boldFont = f;
-            boldLoaded = true;
-            return;
+            if (File.Exists(path) && Rasterize(path, cps) is RasterFace f) return f;
         }
+        return null;
+    }
+
+    /// <summary>Glyph padding around each glyph in the atlas, as raylib's own loading uses.</summary>
+    const int GlyphPadding = 4;
+    /// <summary>Largest face file read (DejaVu Sans is about 0.7 MB).</summary>
+    const long MaxFaceBytes = 32L << 20;
+
+    /// <summary>What raylib's LoadFontEx does before its texture upload; null when the face does not parse.</summary>
+    static RasterFace? Rasterize(string path, int[] cps)
+    {
+        var info = new FileInfo(path);
+        if (info.Length > MaxFaceBytes) return null;
+        byte[] data = File.ReadAllBytes(path);
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, c, cps.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, GlyphPadding, 0);
+            var f = new Font { BaseSize = AtlasSize, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+            return new RasterFace(f, atlas);
+        }
+    }
+
+    /// <summary>The GL half: the atlas becomes the face's texture (bilinear, for scaled text).</summary>
+    static Font Upload(RasterFace face)
+    {
+        Font f = face.font;
+        f.Texture = Raylib.LoadTextureFromImage(face.atlas);
+        Raylib.UnloadImage(face.atlas);
+        if (f.Texture.Id == 0) throw new InvalidOperationException("UI font atlas did not upload");
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
     }
 
     /// <param name="scaleX">Target pixels per frame pixel across (the window's when the frame is stretched over it; 1 otherwise); scissor rectangles are in target pixels.</param>
