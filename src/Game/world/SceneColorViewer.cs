@@ -15,6 +15,7 @@ public sealed class SceneColorViewer : Behaviour
     [NonSerialized] float frontLineEnd;
     [NonSerialized] bool frontLineMissed;
     [NonSerialized] bool decorationsReady;
+    [NonSerialized] bool tracersReady;
 
     protected override void LateUpdate()
     {
@@ -23,8 +24,19 @@ public sealed class SceneColorViewer : Behaviour
         float h = rider.hPosition;
         FollowFrontLine(setup, setup.cubeRenderer, h);
         setup.UpdateLevelVisuals(h, Time.deltaTime);
+        if (!tracersReady) PrewarmTracers(setup, rider);
         setup.UpdateTracers(h, 1, Time.deltaTime);
         Decorate(setup, h);
+    }
+
+    // As a level start does: the tracers the streams keep alive at the ride's speed (slopes slow it to three quarters),
+    // made now rather than one at a time over the first seconds of the ride.
+    void PrewarmTracers(VisualSceneSetup setup, CubeViewer ride)
+    {
+        List<TracerRenderer> streams = setup.tracerRenderers;
+        for (int i = 0; i < streams.Count; i++)
+            if (streams[i]) streams[i].Prewarm(streams[i].MostAlive(0.75f * ride.speed, 1));
+        tracersReady = true;
     }
 
     // The rider draws the cubes already; only the decorations are drawn here.
