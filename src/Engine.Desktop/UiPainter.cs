@@ -68,9 +68,8 @@ internal sealed unsafe class UiPainter
         // Every label the cache can hold, made now: a level's scores fill the cache text by text, and each new
         // label would otherwise allocate in the frame its text first shows.
         while (spareLabels.Count + labels.Count < MaxCachedLabels) spareLabels.Push(new Label { utf8 = new byte[SpareLabelBytes] });
-        Task<Faces> raster = Interlocked.Exchange(ref pendingFaces, null) ?? Task.FromResult(RasterizeFaces());
         // A failure of the rasterising (a missing or broken face) surfaces here, as it would have loading in place.
-        Faces faces = raster.GetAwaiter().GetResult();
+        Faces faces = Interlocked.Exchange(ref pendingFaces, null)?.GetAwaiter().GetResult() ?? RasterizeFaces();
         font = Upload(faces.regular);
         fontLoaded = true;
         if (faces.bold is RasterFace bold)

@@ -39,20 +39,6 @@ public struct DrawItem
     public TrailRenderer? trail;
     public ParticleSystem? particles;
 
-    public static DrawItem Single(Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props)
-    {
-        DrawItem d = default;
-        SetSingle(ref d, mesh, subMesh, material, matrix, props);
-        return d;
-    }
-
-    public static DrawItem Instanced(Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count, MaterialPropertyBlock? props)
-    {
-        DrawItem d = default;
-        SetInstanced(ref d, mesh, subMesh, material, matrices, count, props);
-        return d;
-    }
-
     // The setters write a draw in place (every field but the phase): the record is large and holds references, so
     // building one and copying it whole into a list costs more than storing its fields where it stays.
     internal static void SetSingle(ref DrawItem d, Mesh mesh, int subMesh, Material material, in Matrix4x4 matrix, MaterialPropertyBlock? props)

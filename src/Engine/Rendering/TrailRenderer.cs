@@ -50,7 +50,7 @@ public sealed class TrailRenderer : Renderer
         oldest = 0;
     }
 
-    /// <summary>Makes the point buffer now (pooling), so that the first recorded point does not allocate it.</summary>
+    /// <summary>Makes the point buffer for <see cref="maxPoints"/> when it has another size (starting the trail over); pooling calls it ahead so the first recorded point does not allocate.</summary>
     public void Reserve()
     {
         if (points.Length == Math.Max(2, maxPoints)) return;
@@ -62,13 +62,7 @@ public sealed class TrailRenderer : Renderer
 
     public void AddPosition(Vector3 position)
     {
-        if (points.Length != Math.Max(2, maxPoints))
-        {
-            points = new Vector3[Math.Max(2, maxPoints)];
-            stamps = new float[points.Length];
-            pointCount = 0;
-            oldest = 0;
-        }
+        Reserve();
         if (pointCount == points.Length)
         {
             oldest = (oldest + 1) % points.Length;

@@ -85,7 +85,8 @@ public partial class GameController
         GameObject? lineDone = scene.lineCompleteEffectOrDefault;
         if (lineDone != null) lineCompleteEffects = new ParticleBurstPool(lineDone, LineEffectPoolSize, tinted: false);
 
-        PrewarmTracers(scene);
+        // The tracers of the slowest ride among the multipliers, made now rather than mid-level.
+        for (int m = 1; m <= config.maxComboMultiplier; m++) scene.PrewarmTracers(TargetSpeed(config, m, false), m);
 
         decorations = scene.decorations;
         for (int i = 0; i < decorations.Count; i++) decorations[i].Setup(road);
@@ -98,25 +99,6 @@ public partial class GameController
         cubeRenderer.plannedCubes += config.sectionPause + 30f;
         hadFocus = AudioMixer.focused;
         RunFrame(Time.deltaTime);
-    }
-
-    /// <summary>
-    /// Pools the tracers the level's streams can have alive at once, at every multiplier, with slopes slowing the
-    /// rider to three quarters of the multiplier's speed; a faster ride keeps fewer alive.
-    /// </summary>
-    void PrewarmTracers(VisualSceneSetup scene)
-    {
-        Config cfg = config;
-        List<TracerRenderer> streams = scene.tracerRenderers;
-        for (int i = 0; i < streams.Count; i++)
-        {
-            TracerRenderer t = streams[i];
-            if (!t) continue;
-            int most = 0;
-            for (int m = 1; m <= cfg.maxComboMultiplier; m++)
-                most = Math.Max(most, t.MostAlive(0.75f * TargetSpeed(cfg, m, false), m));
-            t.Prewarm(most);
-        }
     }
 
     /// <summary>The most a level can score: every cube taken at the top multiplier.</summary>

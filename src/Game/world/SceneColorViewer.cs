@@ -24,19 +24,14 @@ public sealed class SceneColorViewer : Behaviour
         float h = rider.hPosition;
         FollowFrontLine(setup, setup.cubeRenderer, h);
         setup.UpdateLevelVisuals(h, Time.deltaTime);
-        if (!tracersReady) PrewarmTracers(setup, rider);
+        if (!tracersReady)
+        {
+            // As a level start does: the tracers of the ride, made now rather than one at a time over its first seconds.
+            setup.PrewarmTracers(rider.speed, 1);
+            tracersReady = true;
+        }
         setup.UpdateTracers(h, 1, Time.deltaTime);
         Decorate(setup, h);
-    }
-
-    // As a level start does: the tracers the streams keep alive at the ride's speed (slopes slow it to three quarters),
-    // made now rather than one at a time over the first seconds of the ride.
-    void PrewarmTracers(VisualSceneSetup setup, CubeViewer ride)
-    {
-        List<TracerRenderer> streams = setup.tracerRenderers;
-        for (int i = 0; i < streams.Count; i++)
-            if (streams[i]) streams[i].Prewarm(streams[i].MostAlive(0.75f * ride.speed, 1));
-        tracersReady = true;
     }
 
     // The rider draws the cubes already; only the decorations are drawn here.
