@@ -77,9 +77,11 @@ public sealed class DesktopWindow : IDisposable
 
         var renderer = new DesktopRenderer();
         try { renderer.Load(); }
-        catch
+        catch (Exception e)
         {
             Raylib.CloseWindow();
+            // A missing or damaged shader or font of the installation: said in one line, not as a crash.
+            if (e is IOException or InvalidDataException) throw new WindowUnavailableException($"the renderer could not load: {e.Message}", e);
             throw;
         }
         var w = new DesktopWindow(renderer, new WindowInput());

@@ -103,7 +103,7 @@ internal sealed unsafe class UiPainter
         int[] cps = Codepoints();
         string path = Path.Combine(Application.dataPath, "Fonts", "DejaVuSans.ttf");
         if (!File.Exists(path)) throw new FileNotFoundException($"UI font {path} is missing", path);
-        RasterFace regular = Rasterize(path, cps) ?? throw new InvalidOperationException($"UI font {path} did not load");
+        RasterFace regular = Rasterize(path, cps) ?? throw new InvalidDataException($"UI font {path} is not a usable font file (damaged, or larger than {MaxFaceBytes >> 20} MB)");
         return new Faces(regular, RasterizeBold(cps), cps);
     }
 
@@ -123,12 +123,13 @@ internal sealed unsafe class UiPainter
     /// <summary>Largest face file read (DejaVu Sans is about 0.7 MB).</summary>
     const long MaxFaceBytes = 32L << 20;
 
-    /// <summary>What raylib's LoadFontEx does before its texture upload; null when the face does not parse.</summary>
+    /// <summary>What raylib's LoadFontEx does before its texture upload; null when the file is too large or not a font.</summary>
     static RasterFace? Rasterize(string path, int[] cps)
     {
         var info = new FileInfo(path);
         if (info.Length > MaxFaceBytes) return null;
         byte[] data = File.ReadAllBytes(path);
+        if (!FontFile.LooksValid(data)) return null;
         fixed (byte* d = data)
         fixed (int* c = cps)
         {
