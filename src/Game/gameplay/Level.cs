@@ -4,5 +4,8 @@ public sealed class Level
     /// <summary>Consumed front to back by cube spawning.</summary>
     public List<SectionBase> levels = new();
     public List<RoadBlock> roads = new();
+    /// <summary>The seed of the run's cube draws (the identity's seed for a level made by <see cref="MainMenu.MakeLevel"/>).</summary>
     public int seed;
+    /// <summary>What this level is; a level built by hand (tests) has the default.</summary>
+    public LevelIdentity identity;
 }

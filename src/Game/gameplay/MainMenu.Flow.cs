@@ -51,11 +51,16 @@ public partial class MainMenu : ConnectableObject
         ShowBestScores();
     }
 
-    /// <summary>Plays one level in the scene with build index <paramref name="scene"/> and returns to the menu.</summary>
-    public async Task RunLevel(int scene)
+    /// <summary>
+    /// Plays one level in the scene with build index <paramref name="scene"/> and returns to the menu: the level named
+    /// by <paramref name="identity"/>, or by default level 1 of that scene with a fresh seed.
+    /// </summary>
+    public async Task RunLevel(int scene, LevelIdentity? identity = null)
     {
         try
         {
+            string sceneName = SceneManager.GetDefinition(scene).name;
+            LevelIdentity id = identity ?? LevelIdentity.Fresh(sceneName);
             await SceneManager.LoadSceneAsync(scene);
 
             GameController template = Resources.Load<GameController>("GameController")
@@ -67,14 +72,13 @@ public partial class MainMenu : ConnectableObject
                 ?? throw new InvalidOperationException($"scene {scene} has no VisualSceneSetup");
             setup.previewNode.SetActiveSafe(false);
 
-            Level level = MakeRandomLevel(setup);
+            Level level = MakeLevel(id, setup);
             gc.StartLevel(level, setup);
             menu.SetActiveSafe(false);
 
             GameController controller = gc;
             // The result is complete once playing stops; the best is kept before the finish screen, which may never close.
             while (controller.playing) await Frame.NextFrame();
-            string sceneName = SceneManager.GetDefinition(scene).name;
             LevelResult result = controller.result;
             // A level left from the pause overlay has no result to keep.
             if (!controller.abandoned)
@@ -85,7 +89,8 @@ public partial class MainMenu : ConnectableObject
             if (controller.restartRequested)
             {
                 // The fresh level is the run now; this one ends here.
-                run = RunLevel(scene);
+                // The same level again (same number, daily date and scene), with a fresh seed unless it is the daily one.
+                run = RunLevel(scene, id.daily ? id : id with { seed = LevelIdentity.Fresh(sceneName).seed });
                 return;
             }
             await SceneManager.LoadSceneAsync(TransitionScene);

@@ -4,14 +4,19 @@ public partial class MainMenu
     const int RoadRulePicks = 10;
     const int PlainRoadPicks = 50;
 
+    /// <summary>A fresh level 1 for <paramref name="scene"/> with a seed from the shared generator (viewers, tests).</summary>
+    public static Level MakeRandomLevel(VisualSceneSetup scene) =>
+        MakeLevel(LevelIdentity.Fresh(scene.gameObject.scene?.name ?? scene.gameObject.name), scene);
+
     /// <summary>
-    /// A fresh level for <paramref name="scene"/>: its sections picked from the scene's candidates (or every
-    /// asset under "Sections/"), its roads from the scene's templates (or "AllRoads"). Fills and filters the
-    /// scene's road list in place. Draws from the shared random generator.
+    /// The level named by <paramref name="id"/> in <paramref name="scene"/>: the one place levels are made, from the
+    /// identity alone (the same identity gives the same level). Its sections are picked from the scene's candidates
+    /// (or every asset under "Sections/"), its roads from the scene's templates (or "AllRoads"); the cubes of the run
+    /// draw from <c>id.seed</c> too. Fills and filters the scene's road list in place.
     /// </summary>
-    public static Level MakeRandomLevel(VisualSceneSetup scene)
+    public static Level MakeLevel(LevelIdentity id, VisualSceneSetup scene)
     {
-        SeededRandom random = SeededRandom.shared;
+        var random = new SeededRandom(id.seed);
         if (scene.roads.Count == 0)
         {
             var all = Resources.Load<AllRoadsRefAsset>("AllRoads");
@@ -19,7 +24,7 @@ public partial class MainMenu
         }
         scene.roads.RemoveAll(r => scene.excludeRoads.Contains(r));
 
-        var level = new Level();
+        var level = new Level { identity = id, seed = id.seed };
 
         IReadOnlyList<SectionBase> sections = scene.sections.Count > 0
             ? scene.sections

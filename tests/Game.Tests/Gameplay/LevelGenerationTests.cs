@@ -28,7 +28,7 @@ public sealed class LevelGenerationTests : GameTest
                 Assert.NotSame(level.levels[i - 1], level.levels[i]);
                 Assert.NotSame(level.levels[i - 2], level.levels[i]);
             }
-            Assert.Equal(0, level.seed);
+            Assert.Equal(level.identity.seed, level.seed);
         }
     }
 
@@ -89,5 +89,21 @@ public sealed class LevelGenerationTests : GameTest
         Assert.True(LevelPicks.PassesRoadRule(a, [a, b, c]));
         Assert.False(LevelPicks.PassesRoadRule(curly2, [curly1, a]));
         Assert.True(LevelPicks.PassesRoadRule(curly2, [curly1, a, b]));
+    }
+
+    [Fact]
+    public void ALevelComesFromItsIdentityAlone()
+    {
+        var scene = Scene(roadCount: 6, curlyEvery: 2, sectionCount: 5);
+        static string Names(Level l) => string.Join(",", l.levels.Select(s => s.name)) + "|" + string.Join(",", l.roads.Select(r => r.name));
+        var id = new LevelIdentity("Dunes", 1, 12345);
+        SeededRandom.ReseedShared(1);
+        Level a = MainMenu.MakeLevel(id, scene);
+        SeededRandom.ReseedShared(99);
+        Level b = MainMenu.MakeLevel(id, scene);
+        Level other = MainMenu.MakeLevel(id with { seed = 54321 }, scene);
+        Assert.Equal(Names(a), Names(b));
+        Assert.Equal((id, id.seed), (a.identity, a.seed));
+        Assert.NotEqual(Names(a), Names(other));
     }
 }
