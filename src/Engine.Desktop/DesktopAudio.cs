@@ -41,6 +41,7 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
     public static DesktopAudio Open()
     {
         // A failing device makes raylib warn and ALSA print a screenful: the one line below says it all.
+        NativeLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try { QuietStderr(Raylib.InitAudioDevice); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }

@@ -66,6 +66,7 @@ public sealed class DesktopWindow : IDisposable
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
+        NativeLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The faces rasterise on a worker while the GL context opens; the renderer's Load only uploads them.
         UiPainter.StartRasterizing();

@@ -21,6 +21,30 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void The_log_file_turns_over_at_its_limit_keeping_one_previous_file()
+    {
+        string current = Path.Combine(tempDir, Debug.LogFileName), previous = Path.Combine(tempDir, Debug.PreviousLogFileName);
+        // A file left over the limit by an earlier run turns over before this run's first line.
+        File.WriteAllText(current, new string('o', 5000) + "\n");
+        Debug.LogFileLimit = 4096;
+        try
+        {
+            for (int i = 0; i < 100; i++) Debug.Log($"line {i:D3} " + new string('x', 90));
+            Debug.CloseLogFile();
+
+            string[] now = File.ReadAllLines(current), before = File.ReadAllLines(previous);
+            Assert.InRange(new FileInfo(current).Length, 1, 4096);
+            Assert.InRange(new FileInfo(previous).Length, 4096 - 110, 4096);
+            // Two turns: the left-over file is gone, and the two files hold the last lines in order, none lost.
+            Assert.DoesNotContain(before, l => l.StartsWith('o'));
+            string[] kept = [.. before, .. now];
+            Assert.Equal("line 099", now[^1][..8]);
+            for (int i = 0; i < kept.Length; i++) Assert.Equal($"line {100 - kept.Length + i:D3}", kept[i][..8]);
+        }
+        finally { Debug.LogFileLimit = Debug.DefaultLogFileLimit; }
+    }
+
+    [Fact]
     public void Persistent_folder_follows_the_environment_variable()
     {
         string? before = Environment.GetEnvironmentVariable(Application.PersistentDataEnvVar);

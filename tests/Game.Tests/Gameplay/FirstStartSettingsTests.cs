@@ -35,10 +35,14 @@ public sealed class FirstStartSettingsTests : GameTest
         Assert.Empty(RecentLogs.All());
     }
 
-    [Fact]
-    public void ABrokenFileIsOneErrorLineAndIsLeftAlone()
+    [Theory]
+    [InlineData("{\"currentLocale\": ")]
+    [InlineData("")]
+    [InlineData(" \n")]
+    [InlineData("\uFEFF")]
+    public void ABrokenOrBlankFileIsOneErrorLineAndIsLeftAlone(string text)
     {
-        File.WriteAllText(file, "{\"currentLocale\": ");
+        File.WriteAllText(file, text, new System.Text.UTF8Encoding(false));
 
         Assert.Equal("ru", SettingsDB.Instance.currentLocale.Value);
 
@@ -46,6 +50,6 @@ public sealed class FirstStartSettingsTests : GameTest
         Assert.Equal(LogType.Error, error.type);
         Assert.StartsWith($"Failed to load SettingsDB from {file}: ", error.message);
         Assert.DoesNotContain('\n', error.message);
-        Assert.Equal("{\"currentLocale\": ", File.ReadAllText(file));
+        Assert.Equal(new System.Text.UTF8Encoding(false).GetBytes(text), File.ReadAllBytes(file));
     }
 }

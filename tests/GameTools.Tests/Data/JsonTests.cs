@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace GameTools.Tests.Data;
 
 public class JsonTests
@@ -96,6 +98,34 @@ public class JsonTests
     [InlineData("{} {}")]
     public void Malformed_text_is_bad_json(string json) =>
         Assert.StartsWith("Bad Json Format", Assert.Throws<JsonSerializationException>(() => ReadAll(json)).Message);
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData(" \t\r\n ")]
+    [InlineData("\uFEFF")]
+    [InlineData("\uFEFF \n")]
+    public void A_blank_document_is_bad_json(string text)
+    {
+        // Through the UTF-8 decoder, as a file reads: it takes the byte-order mark off.
+        using var reader = new JsonReader(new StreamReader(new MemoryStream(new UTF8Encoding(true).GetBytes(text)), Encoding.UTF8));
+        Assert.StartsWith("Bad Json Format", Assert.Throws<JsonSerializationException>(() => reader.Read()).Message);
+    }
+
+    [Theory]
+    [InlineData("\uD800")]
+    [InlineData("a\uDC00b")]
+    [InlineData("\uDBFF\uDBFF\uDFFF")]
+    [InlineData("end \uD83D")]
+    [InlineData("pair \uD83D\uDE00 kept")]
+    public void Lone_surrogates_round_trip_through_utf8(string label)
+    {
+        byte[] file = Encoding.UTF8.GetBytes(RecordIO.ToJsonText(new Sample { label = label }, indented: false));
+        using var reader = new JsonReader(new StreamReader(new MemoryStream(file), Encoding.UTF8));
+        Assert.Equal(label, SerializationTools.ReadAsJsonRoot(reader, new Sample()).label);
+        // A pair stays text; only the lone halves are escaped.
+        Assert.Equal(label.Contains("pair"), Encoding.UTF8.GetString(file).Contains("\U0001F600"));
+    }
 
     [Fact]
     public void Nesting_is_bounded()

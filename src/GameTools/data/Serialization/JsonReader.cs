@@ -56,6 +56,8 @@ public sealed class JsonReader : IDisposable
             int c = SkipWhitespace();
             if (c < 0)
             {
+                // A blank document (nothing, spaces, a byte-order mark alone) holds no value: it is malformed, not empty.
+                if (expect == Expect.RootValue) throw Bad("no value in the document");
                 if (depth > 0 || expect == Expect.Value) throw Bad("unexpected end of input");
                 TokenType = JsonToken.None;
                 return false;

@@ -108,7 +108,13 @@ public sealed class JsonWriter : IDisposable
         for (int i = 0; i < value.Length; i++)
         {
             char c = value[i];
-            if (c >= 0x20 && c != '"' && c != '\\') continue;
+            if (c >= 0x20 && c != '"' && c != '\\' && !char.IsSurrogate(c)) continue;
+            // A surrogate pair is text; a lone half has no UTF-8 form and goes out as an escape, as the reader takes it.
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                i++;
+                continue;
+            }
             if (i > runStart) target.Write(value.AsSpan(runStart, i - runStart));
             runStart = i + 1;
             switch (c)
