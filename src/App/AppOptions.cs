@@ -32,6 +32,8 @@ public sealed class AppOptions
           --report-first-frame
                               run one frame, print first_frame_ms=N presented_ms=P (since the process
                               started: N once the frame is done, P once it was presented), then quit
+          --version           print the game's version and the content release it carries
+          --crash-test        throw an unhandled exception after the first frame (tries the crash report)
           --help              show this text
 
         Keys: F11 toggles full screen, F2 opens and closes the debug menu.
@@ -55,6 +57,8 @@ public sealed class AppOptions
     public string? debugTab;
     public bool stats;
     public bool reportFirstFrame;
+    public bool version;
+    public bool crashTest;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -96,6 +100,8 @@ public sealed class AppOptions
                 case "--debug": o.debugTab = Value(args, ref i, a); break;
                 case "--stats": o.stats = true; break;
                 case "--report-first-frame": o.reportFirstFrame = true; break;
+                case "--version": o.version = true; break;
+                case "--crash-test": o.crashTest = true; break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }

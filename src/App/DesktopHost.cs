@@ -26,7 +26,15 @@ internal static class DesktopHost
             return 0;
         }
         if (o.stats) window.stats = new FrameStats(Console.Out);
-        int frames = RunFrames(window, autoplay, o.frames);
+        int frames;
+        try { frames = RunFrames(window, autoplay, o.frames, o.crashTest); }
+        catch (Exception e) when (e is not (ContentException or ArgumentException or WindowUnavailableException))
+        {
+            string line = Program.ReportCrash(e);
+            // A player who started the game by hand reads it in the window too, while it still draws.
+            if (autoplay == null && o.frames == null) window.ShowMessage(line);
+            return Program.CrashExitCode;
+        }
         if (o.screenshot != null)
         {
             string path = Path.GetFullPath(o.screenshot);
@@ -49,13 +57,14 @@ internal static class DesktopHost
         }
     }
 
-    static int RunFrames(DesktopWindow window, AutoplaySession? autoplay, int? maxFrames)
+    static int RunFrames(DesktopWindow window, AutoplaySession? autoplay, int? maxFrames, bool crashTest)
     {
         int n = 0;
         while (!window.shouldClose && (maxFrames == null || n < maxFrames))
         {
             window.RunFrame();
             n++;
+            if (crashTest) Program.CrashTest(n);
             // Nothing sounds before the menu's backdrop starts its music, a frame later: the device opens once the
             // first frame is on screen instead of before it.
             if (n == 1) window.OpenAudio();

@@ -20,7 +20,17 @@ public static class Program
             Console.WriteLine(AppOptions.Help(BuildListNames()));
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine(BuildIdentity.VersionText());
+            return 0;
+        }
 
+        // An exception on another thread ends the process too: it gets its report first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) ReportCrash(ex);
+        };
         try
         {
             return options.headless ? RunHeadless(options) : DesktopHost.Run(options);
@@ -30,6 +40,43 @@ public static class Program
             Console.Error.WriteLine($"Glowlane: {e.Message}");
             return 1;
         }
+        catch (Exception e)
+        {
+            ReportCrash(e);
+            return CrashExitCode;
+        }
+    }
+
+    /// <summary>The exit code of a run that ended in an unhandled exception.</summary>
+    public const int CrashExitCode = 3;
+
+    static int crashReported;
+
+    /// <summary>Writes the crash report once and says where it is on standard error; returns the line said.</summary>
+    internal static string ReportCrash(Exception e)
+    {
+        if (Interlocked.Exchange(ref crashReported, 1) == 1) return "";
+        // Into the log file, not onto the console: the player gets the one line below.
+        bool console = Debug.consoleEnabled;
+        try
+        {
+            Debug.consoleEnabled = false;
+            Debug.LogException(e);
+        }
+        catch { /* the log itself may be what failed */ }
+        finally { Debug.consoleEnabled = console; }
+        string? path = CrashReport.Write(e, DateTime.UtcNow);
+        string line = path != null
+            ? $"Glowlane stopped on an unexpected error; the report is in {path}"
+            : $"Glowlane stopped on an unexpected error: {e.GetType().Name}: {e.Message}";
+        Console.Error.WriteLine(line);
+        return line;
+    }
+
+    /// <summary>With --crash-test, the exception thrown after the first frame.</summary>
+    internal static void CrashTest(int frames)
+    {
+        if (frames == 1) throw new InvalidOperationException("crash test: an unhandled exception was asked for with --crash-test");
     }
 
     /// <summary>Loads the first scene; with --autoplay that is the menu (the bot presses the button of the scene named), else as asked.</summary>
@@ -84,6 +131,7 @@ public static class Program
             try { runner.Run(1); }
             finally { stats?.EndFrame(); }
             frames++;
+            if (o.crashTest) CrashTest(frames);
             if (autoplay == null) continue;
             if (autoplay.Tick()) return 0;
             if (autoplay.failure is string failure)

@@ -74,6 +74,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(options.width, options.height, options.title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no usable GL 3.3 context)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(options.iconPath ?? Path.Combine(Application.dataPath, "Icons", "glowlane-64.png"));
         if (options.targetFrameRate > 0) Raylib.SetTargetFPS(options.targetFrameRate);
 
         var renderer = new DesktopRenderer();
@@ -88,6 +89,76 @@ public sealed class DesktopWindow : IDisposable
         var w = new DesktopWindow(renderer, new WindowInput());
         current = w;
         return w;
+    }
+
+    /// <summary>
+    /// Shows one line of text on a dark screen until the player closes the window or presses a key or a button
+    /// (the last thing the game says when it cannot go on). Draws with raylib's own font, so it works whatever
+    /// state the renderer is in; gives up quietly when the window itself no longer draws.
+    /// </summary>
+    public void ShowMessage(string text)
+    {
+        try
+        {
+            Raylib.EnableCursor();
+            int frames = 0;
+            while (!Raylib.WindowShouldClose() && frames++ < 60 * 600)
+            {
+                if (frames > 30 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(11, 4, 32, 255));
+                int size = Math.Max(10, w / 40);
+                int y = h / 2 - size * 2;
+                foreach (string line in Wrap(text, Math.Max(20, w / (size * 6 / 10))))
+                {
+                    Raylib.DrawText(line, size, y, size, Raylib_cs.Color.RayWhite);
+                    y += size + size / 2;
+                }
+                Raylib.EndDrawing();
+            }
+        }
+        catch (Exception) { /* nothing more can be shown */ }
+    }
+
+    static IEnumerable<string> Wrap(string text, int columns)
+    {
+        var line = new System.Text.StringBuilder();
+        foreach (string word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > columns)
+            {
+                yield return line.ToString();
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) yield return line.ToString();
+    }
+
+    const long MaxIconBytes = 1 << 20;
+
+    /// <summary>Gives the window its icon; an icon that is missing, too large or not a PNG raylib reads is skipped.</summary>
+    static unsafe void SetIcon(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > MaxIconBytes) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        Image icon = Raylib.LoadImage(path);
+        if (icon.Data == null) return;
+        try
+        {
+            if (icon.Width is > 0 and <= 1024 && icon.Height is > 0 and <= 1024)
+            {
+                Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.SetWindowIcon(icon);
+            }
+        }
+        finally { Raylib.UnloadImage(icon); }
     }
 
     /// <summary>Makes this window the engine's renderer and input (again, after a runtime reset), and its device the audio backend once open.</summary>

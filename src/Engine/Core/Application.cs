@@ -35,7 +35,7 @@ public static class Application
     }
 
     public static string productName => "Glowlane";
-    public static string version => "1.0.21";
+    public static string version => ProductVersion.Value;
     public static bool isEditor => false;
     public static bool isMobilePlatform => false;
     public static RuntimePlatform platform =>
@@ -48,18 +48,32 @@ public static class Application
     public static void Quit() => quitRequested = true;
     internal static void ResetQuit() => quitRequested = false;
 
-    static string ResolvePersistentPath()
+    static string ResolvePersistentPath() =>
+        PersistentPathFor(OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+                          OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
+                          Environment.GetEnvironmentVariable,
+                          Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// The per-user data folder by each system's convention: $GLOWLANE_DATA_DIR when set; Linux: $XDG_DATA_HOME or
+    /// ~/.local/share; Windows: %LOCALAPPDATA%; macOS: ~/Library/Application Support; the product name appended.
+    /// Never the program's own folder, which may be read-only or shared.
+    /// </summary>
+    internal static string PersistentPathFor(RuntimePlatform os, Func<string, string?> env, string home)
     {
-        string? env = Environment.GetEnvironmentVariable(PersistentDataEnvVar);
-        if (!string.IsNullOrEmpty(env)) return env;
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
+        string? over = env(PersistentDataEnvVar);
+        if (!string.IsNullOrEmpty(over)) return over;
+        string root = os switch
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            xdg = Path.Combine(home, ".local", "share");
-        }
-        return Path.Combine(xdg, productName);
+            RuntimePlatform.WindowsPlayer => NonEmpty(env("LOCALAPPDATA")) ?? Path.Combine(home, "AppData", "Local"),
+            RuntimePlatform.OSXPlayer => Path.Combine(home, "Library", "Application Support"),
+            // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
+            _ => NonEmpty(env("XDG_DATA_HOME")) is { } xdg && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share"),
+        };
+        return Path.Combine(root, productName);
     }
+
+    static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 }
 
 public enum RuntimePlatform

@@ -6,7 +6,7 @@ namespace Versioning;
 public static partial class VersionManager
 {
     /// <summary>The application version; the first segment of every CDN path.</summary>
-    public const string CurrBuildVersion = "1.0.21";
+    public const string CurrBuildVersion = Glowlane.Engine.ProductVersion.Value;
 
     /// <summary>Catalogue version of an outside game-backend service.</summary>
     public const string CurrPlayfabCatalog = "1.0";
