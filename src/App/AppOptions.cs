@@ -14,6 +14,8 @@ public sealed class AppOptions
           --size WxH          window size in pixels (default 540x960)
           --headless          run without a window (nothing is drawn; frames are counted)
           --mute              no sound (the master volume is muted)
+          --record-audio FILE write the mixed sound of the run to FILE as a WAV file (16-bit stereo,
+                              44.1 kHz; headless too) and print its length, peak, rms and clipped samples
           --cdn URL           the content server (default: $GLOWLANE_CDN_URL); with one set the game
                               starts on the content update screen, then opens the menu
           --play NAME         once the menu is up, play a level in the visual scene NAME (city, dunes,
@@ -46,6 +48,7 @@ public sealed class AppOptions
     public int height = 960;
     public bool headless;
     public bool mute;
+    public string? recordAudio;
     public string? cdn;
     public string? play;
     public bool help;
@@ -78,6 +81,7 @@ public sealed class AppOptions
                     break;
                 case "--headless": o.headless = true; break;
                 case "--mute": o.mute = true; break;
+                case "--record-audio": o.recordAudio = Value(args, ref i, a); break;
                 case "--cdn": o.cdn = Value(args, ref i, a); break;
                 case "--play": o.play = Value(args, ref i, a); break;
                 case "--autoplay": o.autoplay = true; break;

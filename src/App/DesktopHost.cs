@@ -19,6 +19,13 @@ internal static class DesktopHost
         using DesktopWindow window = OpenWindow(o, boot);
         boot.Join();
         window.Attach();
+        MixRecording? recording = AudioRecordingOption.Start(o);
+        try { return RunAttached(o, window); }
+        finally { AudioRecordingOption.Finish(recording); }
+    }
+
+    static int RunAttached(AppOptions o, DesktopWindow window)
+    {
         AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, window.input) : null;
         if (o.reportFirstFrame)
         {

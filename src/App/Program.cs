@@ -115,6 +115,13 @@ public static class Program
         var runner = new HeadlessRunner(o.width, o.height);
         EngineLoop.renderer = renderer;
         AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, null) : null;
+        MixRecording? recording = AudioRecordingOption.Start(o);
+        try { return RunHeadlessFrames(o, runner, renderer, autoplay); }
+        finally { AudioRecordingOption.Finish(recording); }
+    }
+
+    static int RunHeadlessFrames(AppOptions o, HeadlessRunner runner, HeadlessRenderer renderer, AutoplaySession? autoplay)
+    {
         Boot(o);
         // The content update waits on the network in real time; the frames it takes do not count.
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -4,38 +4,47 @@ using Raylib_cs;
 namespace Glowlane.Engine.Desktop;
 
 /// <summary>
-/// The engine's voices through raylib's audio device. One-shots play as sound aliases of one loaded sound
-/// per clip (so the same clip overlaps itself); loops stream as music from a native copy of the clip's WAV
-/// bytes, which loops without a gap. Without an output device it says so in one log line and does nothing,
-/// so the game plays on silently. After a clip was played once, playing it again allocates no managed memory.
+/// The engine's mix through raylib's audio device: one 16-bit stereo stream at <see cref="AudioMix.Rate"/> that the
+/// frame pass's mixed samples feed. They queue in a ring; each sub-buffer the device has played is refilled from it
+/// (silence when the game fell behind, the oldest frames dropped when it ran ahead of the device). The voices
+/// themselves live in the engine, so Play, Change and Stop have nothing to do here. Without an output device it says
+/// so in one log line and does nothing, so the game plays on silently. Nothing allocates once open.
 /// </summary>
 public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
 {
     public const string SilentLine = "audio: no output device; playing silently";
+    /// <summary>Frames per device sub-buffer (about 23 ms; raylib plays two in turn).</summary>
+    public const int BufferFrames = 1024;
+    /// <summary>Queued frames beyond which the oldest are dropped: the game is far ahead of the device.</summary>
+    const int MaxQueued = 6 * BufferFrames;
+    /// <summary>Sub-buffers refilled in one frame at most (a null output asks without end).</summary>
+    const int MaxRefillsPerFrame = 4;
 
-    sealed class LoadedClip
-    {
-        public Sound sound;
-        public byte* wav;
-        public int length;
-    }
-
-    struct Slot
-    {
-        public AudioClip? clip;
-        public Sound alias;
-        public Music music;
-        public bool hasAlias, hasMusic;
-    }
-
-    readonly Dictionary<AudioClip, LoadedClip> clips = new(ReferenceEqualityComparer.Instance);
-    readonly Slot[] slots = new Slot[AudioSystem.MaxVoices];
+    readonly short[] ring = new short[2 * (MaxQueued + AudioMix.BlockFrames)];
+    readonly short[] buffer = new short[2 * BufferFrames];
+    AudioStream stream;
+    int ringStart, queued;
     bool disposed;
 
-    DesktopAudio(bool ready) { this.ready = ready; }
+    DesktopAudio(bool ready)
+    {
+        this.ready = ready;
+        if (!ready) return;
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib.LoadAudioStream(AudioMix.Rate, 16, 2);
+        Raylib.PlayAudioStream(stream);
+    }
 
     /// <summary>True when a device plays the sound; false when it plays silently.</summary>
     public bool ready { get; }
+
+    /// <summary>Frames handed to the device so far (silence for a shortfall included).</summary>
+    public long framesSent { get; private set; }
+
+    /// <summary>Frames the device asked for that the mix had not made yet (the game fell behind), and frames dropped because it ran ahead.</summary>
+    public long framesShort { get; private set; }
+
+    public long framesDropped { get; private set; }
 
     /// <summary>Opens the default output device (raylib holds one per process).</summary>
     public static DesktopAudio Open()
@@ -50,126 +59,63 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
         return new DesktopAudio(ready);
     }
 
-    public void Play(int voice, AudioClip clip, in AudioVoiceSettings settings)
+    public bool playsMix => ready && !disposed;
+
+    public void Play(int voice, AudioClip clip, in AudioVoiceSettings settings) { }
+
+    public void Change(int voice, in AudioVoiceSettings settings) { }
+
+    public void Stop(int voice) { }
+
+    public void Forget(AudioClip clip) { }
+
+    /// <summary>Queues the frame's mixed samples for the device.</summary>
+    public void Mixed(ReadOnlySpan<short> frames)
     {
-        if (!ready || disposed) return;
-        ref Slot s = ref slots[voice];
-        Release(ref s);
-        LoadedClip loaded = Load(clip);
-        s.clip = clip;
-        if (settings.loop)
+        if (!playsMix) return;
+        int n = frames.Length / 2;
+        if (queued + n > MaxQueued)
         {
-            fixed (byte* type = ".wav\0"u8) s.music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, loaded.wav, loaded.length);
-            s.music.Looping = true;
-            s.hasMusic = true;
-            Raylib.SetMusicVolume(s.music, settings.volume);
-            Raylib.SetMusicPitch(s.music, settings.pitch);
-            Raylib.PlayMusicStream(s.music);
+            int drop = Math.Min(queued, queued + n - MaxQueued);
+            ringStart = (ringStart + 2 * drop) % ring.Length;
+            queued -= drop;
+            framesDropped += drop;
         }
-        else
-        {
-            s.alias = Raylib.LoadSoundAlias(loaded.sound);
-            s.hasAlias = true;
-            Raylib.SetSoundVolume(s.alias, settings.volume);
-            Raylib.SetSoundPitch(s.alias, settings.pitch);
-            Raylib.PlaySound(s.alias);
-        }
+        int end = (ringStart + 2 * queued) % ring.Length;
+        int first = Math.Min(frames.Length, ring.Length - end);
+        frames[..first].CopyTo(ring.AsSpan(end));
+        frames[first..].CopyTo(ring);
+        queued += n;
     }
 
-    public void Change(int voice, in AudioVoiceSettings settings)
-    {
-        if (!ready || disposed) return;
-        ref Slot s = ref slots[voice];
-        if (s.hasMusic)
-        {
-            Raylib.SetMusicVolume(s.music, settings.volume);
-            Raylib.SetMusicPitch(s.music, settings.pitch);
-        }
-        else if (s.hasAlias)
-        {
-            Raylib.SetSoundVolume(s.alias, settings.volume);
-            Raylib.SetSoundPitch(s.alias, settings.pitch);
-        }
-    }
-
-    public void Stop(int voice)
-    {
-        if (!ready || disposed) return;
-        Release(ref slots[voice]);
-    }
-
-    public void Forget(AudioClip clip)
-    {
-        if (!ready || disposed || !clips.Remove(clip, out LoadedClip? loaded)) return;
-        // A finished one-shot still holds its alias of the sound.
-        for (int i = 0; i < slots.Length; i++)
-            if (slots[i].clip == clip) Release(ref slots[i]);
-        Unload(loaded);
-    }
-
-    /// <summary>True while the device is really playing slot <paramref name="voice"/> (diagnostics and tests).</summary>
-    public bool IsSounding(int voice)
-    {
-        if (!ready || disposed) return false;
-        Slot s = slots[voice];
-        return s.hasMusic ? Raylib.IsMusicStreamPlaying(s.music) : s.hasAlias && Raylib.IsSoundPlaying(s.alias);
-    }
-
-    /// <summary>Refills the streams of the loops.</summary>
+    /// <summary>Refills the device's played sub-buffers from the queue.</summary>
     public void Update()
     {
-        if (!ready || disposed) return;
-        for (int i = 0; i < slots.Length; i++)
-            if (slots[i].hasMusic) Raylib.UpdateMusicStream(slots[i].music);
+        if (!playsMix) return;
+        for (int k = 0; k < MaxRefillsPerFrame && Raylib.IsAudioStreamProcessed(stream); k++)
+        {
+            int n = Math.Min(queued, BufferFrames);
+            int first = Math.Min(2 * n, ring.Length - ringStart);
+            ring.AsSpan(ringStart, first).CopyTo(buffer);
+            ring.AsSpan(0, 2 * n - first).CopyTo(buffer.AsSpan(first));
+            buffer.AsSpan(2 * n).Clear();
+            ringStart = (ringStart + 2 * n) % ring.Length;
+            queued -= n;
+            framesShort += BufferFrames - n;
+            framesSent += BufferFrames;
+            fixed (short* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
+        }
     }
 
-    /// <summary>Stops everything, unloads every clip and closes the device.</summary>
+    /// <summary>Stops the stream and closes the device.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         if (!ready) return;
-        for (int i = 0; i < slots.Length; i++) Release(ref slots[i]);
-        foreach (LoadedClip loaded in clips.Values) Unload(loaded);
-        clips.Clear();
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
-    }
-
-    LoadedClip Load(AudioClip clip)
-    {
-        if (clips.TryGetValue(clip, out LoadedClip? loaded)) return loaded;
-        ReadOnlySpan<byte> bytes = clip.wavBytes;
-        // Music streams read the file from memory while they play: the copy lives as long as the clip is loaded.
-        loaded = new LoadedClip { length = bytes.Length, wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length) };
-        bytes.CopyTo(new Span<byte>(loaded.wav, bytes.Length));
-        Wave wave;
-        fixed (byte* type = ".wav\0"u8) wave = Raylib.LoadWaveFromMemory((sbyte*)type, loaded.wav, loaded.length);
-        loaded.sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        clips[clip] = loaded;
-        return loaded;
-    }
-
-    static void Release(ref Slot s)
-    {
-        if (s.hasAlias)
-        {
-            Raylib.StopSound(s.alias);
-            Raylib.UnloadSoundAlias(s.alias);
-        }
-        if (s.hasMusic)
-        {
-            Raylib.StopMusicStream(s.music);
-            Raylib.UnloadMusicStream(s.music);
-        }
-        s = default;
-    }
-
-    static void Unload(LoadedClip loaded)
-    {
-        Raylib.UnloadSound(loaded.sound);
-        NativeMemory.Free(loaded.wav);
-        loaded.wav = null;
     }
 
     /// <summary>Runs <paramref name="action"/> with the process's standard error sent to /dev/null (native libraries write there directly).</summary>

@@ -40,19 +40,21 @@ public sealed class AudioDeviceTests
             Assert.Equal(AudioSystem.MaxVoices, AudioSystem.activeVoices);
 
             // The null output may run far faster than real time: what holds either way is that the one-shots
-            // (0.45 s) end, on the device and, after 40 frames of 1/60 s, in the engine, while the loop streams on.
+            // (0.45 s) end in the engine after 40 frames of 1/60 s while the loop plays on, and that the device
+            // takes the engine's mix as a stream.
             for (int i = 0; i < 40; i++)
             {
                 window.RunFrame(1f / 60f);
                 Thread.Sleep(5);
             }
-            Assert.True(window.audio.IsSounding(0), "the loop stopped");
-            Assert.False(window.audio.IsSounding(1), "a one-shot is still sounding");
             Assert.Equal(1, AudioSystem.activeVoices);
+            Assert.True(speaker.isPlaying, "the loop stopped");
+            Assert.True(window.audio.framesSent >= DesktopAudio.BufferFrames, $"the device took {window.audio.framesSent} frames");
+            Assert.Equal(0, window.audio.framesDropped);
             AudioMixer.mute = true;
             window.RunFrame(1f / 60f);
             speaker.Stop();
-            Assert.False(window.audio.IsSounding(0));
+            Assert.False(speaker.isPlaying);
             Assert.DoesNotContain(logged, e => e.type != LogType.Log);
 
             // Without a device (this machine has no sound card) audio goes silent with one line and the game plays on.

@@ -65,6 +65,11 @@ public sealed class AudioRecorder : IAudioBackend
 
     public void Update() { }
 
+    /// <summary>The recorder makes no sound; a <see cref="MixRecording"/> still gets the mix.</summary>
+    public bool playsMix => false;
+
+    public void Mixed(ReadOnlySpan<short> frames) { }
+
     void Record(AudioEventKind kind, int voice, in AudioVoiceSettings s)
     {
         last[voice] = s;

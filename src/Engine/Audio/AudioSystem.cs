@@ -4,8 +4,10 @@ namespace Glowlane.Engine;
 /// The voices of the runtime: a fixed pool the sources play on, the installed backend, and the
 /// per-frame pass (from the frame tickers) that ends finished voices and sends volume and pitch
 /// changes. The engine keeps time for every voice by unscaled time × pitch, so a headless run and
-/// a window agree on when sounds end. A runtime reset stops every voice and installs a fresh
-/// <see cref="AudioRecorder"/>; a window installs its device backend again after it.
+/// a window agree on when sounds end. Every voice also plays in the software <see cref="AudioMix"/>, rendered each
+/// frame (unscaled time × <see cref="AudioMix.Rate"/> frames) when the backend plays it or a
+/// <see cref="MixRecording"/> runs. A runtime reset stops every voice and installs a fresh <see cref="AudioRecorder"/>;
+/// a window installs its device backend again after it. A recording runs on across resets.
 /// </summary>
 public static class AudioSystem
 {
@@ -30,6 +32,9 @@ public static class AudioSystem
 
     static readonly Voice[] voices = CreateVoices();
     static readonly Ticker ticker = new();
+    static readonly AudioMix mix = new();
+    static MixRecording? recording;
+    static double framesDue;
     static IAudioBackend current = new AudioRecorder();
     static int runtimeGeneration = -1;
     static int serials;
@@ -56,6 +61,32 @@ public static class AudioSystem
     /// <summary>The recorder when it is the backend (headless runs and tests), else null.</summary>
     public static AudioRecorder? recorder => backend as AudioRecorder;
 
+    /// <summary>The mixed output being written to a file, or null.</summary>
+    public static MixRecording? mixRecording => recording;
+
+    /// <summary>The software mix the voices play in (its limiter's figures are for measurements).</summary>
+    public static AudioMix softwareMix => mix;
+
+    /// <summary>
+    /// Starts writing the mixed output to the WAV file <paramref name="path"/> (in place once the recording is disposed);
+    /// from now on the mix is rendered every frame whatever the backend.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A recording already runs.</exception>
+    /// <exception cref="IOException">The file cannot be created.</exception>
+    public static MixRecording RecordMix(string path)
+    {
+        if (recording != null) throw new InvalidOperationException($"the mix is already being recorded to {recording.path}");
+        CheckRuntime();
+        recording = new MixRecording(path);
+        EnsureHooked();
+        return recording;
+    }
+
+    internal static void RecordingEnded(MixRecording r)
+    {
+        if (recording == r) recording = null;
+    }
+
     /// <summary>Voices sounding now.</summary>
     public static int activeVoices
     {
@@ -81,20 +112,26 @@ public static class AudioSystem
         runtimeGeneration = EngineLoop.generation;
         // The old runtime's voices must not sound on into the new one.
         StopAll();
+        mix.Clear();
         current = new AudioRecorder();
         AudioMixer.Reset();
         hooked = warnedNoListener = warnedFull = false;
+        framesDue = 0;
+        if (recording != null) EnsureHooked();
+    }
+
+    static void EnsureHooked()
+    {
+        if (hooked) return;
+        hooked = true;
+        FrameTickers.Add(ticker);
     }
 
     /// <summary>Starts a voice for <paramref name="source"/>; -1 when every voice is a loop in use.</summary>
     internal static int Play(AudioSource source, AudioClip clip, float scale, bool loop, out int serial)
     {
         CheckRuntime();
-        if (!hooked)
-        {
-            hooked = true;
-            FrameTickers.Add(ticker);
-        }
+        EnsureHooked();
         int slot = FreeSlot();
         serial = 0;
         if (slot < 0)
@@ -121,6 +158,7 @@ public static class AudioSystem
         v.loop = loop;
         v.position = 0f;
         v.sent = SettingsOf(v);
+        mix.Play(slot, clip, v.sent);
         current.Play(slot, clip, v.sent);
         return slot;
     }
@@ -159,6 +197,7 @@ public static class AudioSystem
         if (runtimeGeneration != EngineLoop.generation) return;
         for (int i = 0; i < voices.Length; i++)
             if (voices[i].active && voices[i].clip == clip) End(i, true);
+        mix.Forget(clip);
         current.Forget(clip);
     }
 
@@ -188,10 +227,30 @@ public static class AudioSystem
             if (now != v.sent)
             {
                 v.sent = now;
+                mix.Change(i, now);
                 current.Change(i, now);
             }
         }
+        framesDue += (double)unscaledDeltaTime * AudioMix.Rate;
+        int frames = (int)framesDue;
+        framesDue -= frames;
+        if (current.playsMix || recording != null)
+        {
+            var sink = new Sink();
+            mix.Render(frames, ref sink);
+        }
+        else mix.Skip(frames);
         current.Update();
+    }
+
+    /// <summary>Hands each rendered block to the backend that plays it and to the recording.</summary>
+    struct Sink : IMixSink
+    {
+        public readonly void Mixed(ReadOnlySpan<short> frames)
+        {
+            if (current.playsMix) current.Mixed(frames);
+            recording?.Write(frames);
+        }
     }
 
     static AudioVoiceSettings SettingsOf(Voice v)
@@ -219,6 +278,7 @@ public static class AudioSystem
         v.active = false;
         v.clip = null;
         v.source = null;
+        mix.Stop(slot);
         if (tellBackend) current.Stop(slot);
     }
 

@@ -4,8 +4,8 @@ namespace Glowlane.Engine;
 public readonly record struct AudioVoiceSettings(float volume, float pitch, bool loop, AudioGroup group);
 
 /// <summary>
-/// What turns the engine's voices into sound: the desktop audio device, or the headless
-/// <see cref="AudioRecorder"/>. Voices are slots 0 to <see cref="AudioSystem.MaxVoices"/> − 1; the engine
+/// What turns the engine's voices into sound: the desktop audio device (which plays the engine's
+/// <see cref="AudioMix"/>), or the headless <see cref="AudioRecorder"/>. Voices are slots 0 to <see cref="AudioSystem.MaxVoices"/> − 1; the engine
 /// keeps time and decides when a voice ends, so a backend never reports back. Starting a voice on a slot
 /// that is still sounding replaces what it played. Calls come on the main thread and must not allocate
 /// once a clip has been played before.
@@ -24,6 +24,15 @@ public interface IAudioBackend
     /// <summary>The clip was destroyed and no voice plays it any more: drop what was made from it.</summary>
     void Forget(AudioClip clip);
 
-    /// <summary>Once per frame, after the voices were updated (streams refill here).</summary>
+    /// <summary>True when the backend plays the engine's mix: the frame pass then renders it and hands it to <see cref="Mixed"/>.</summary>
+    bool playsMix { get; }
+
+    /// <summary>
+    /// The frame's mixed output, in blocks of interleaved 16-bit stereo frames at <see cref="AudioMix.Rate"/>, before
+    /// <see cref="Update"/>; only while the mix is rendered (<see cref="playsMix"/>, or a <see cref="MixRecording"/> runs).
+    /// </summary>
+    void Mixed(ReadOnlySpan<short> frames);
+
+    /// <summary>Once per frame, after the voices were updated and the mix rendered (streams refill here).</summary>
     void Update();
 }

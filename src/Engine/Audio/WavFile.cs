@@ -26,8 +26,18 @@ public static class WavFile
         if (size > MaxFileBytes) throw new ArgumentException($"{data.Length} samples make a WAV file larger than {MaxFileBytes} bytes");
         var bytes = new byte[size];
         Span<byte> h = bytes;
+        WriteHeader(h, channels, frequency, 2L * data.Length);
+        Span<byte> body = h[HeaderBytes..];
+        if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(data).CopyTo(body);
+        else for (int i = 0; i < data.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(body[(2 * i)..], data[i]);
+        return bytes;
+    }
+
+    /// <summary>The canonical 44-byte header of a file of <paramref name="dataBytes"/> bytes of 16-bit samples.</summary>
+    internal static void WriteHeader(Span<byte> h, int channels, int frequency, long dataBytes)
+    {
         "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteInt32LittleEndian(h[4..], (int)size - 8);
+        BinaryPrimitives.WriteInt32LittleEndian(h[4..], (int)(dataBytes + HeaderBytes - 8));
         "WAVEfmt "u8.CopyTo(h[8..]);
         BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
         BinaryPrimitives.WriteUInt16LittleEndian(h[20..], FormatPcm);
@@ -37,11 +47,7 @@ public static class WavFile
         BinaryPrimitives.WriteUInt16LittleEndian(h[32..], (ushort)(channels * 2));
         BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 16);
         "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(h[40..], 2 * data.Length);
-        Span<byte> body = h[HeaderBytes..];
-        if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(data).CopyTo(body);
-        else for (int i = 0; i < data.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(body[(2 * i)..], data[i]);
-        return bytes;
+        BinaryPrimitives.WriteInt32LittleEndian(h[40..], (int)dataBytes);
     }
 
     /// <summary>Reads a WAV file, bounded in size, into a clip named after the file.</summary>

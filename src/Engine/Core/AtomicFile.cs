@@ -63,20 +63,20 @@ public static class AtomicFile
         }
     }
 
-    static string TemporaryPathFor(string path)
+    internal static string TemporaryPathFor(string path)
     {
         string full = Path.GetFullPath(path);
         string name = "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..12] + TemporarySuffix;
         return Path.Combine(Path.GetDirectoryName(full) ?? "", name);
     }
 
-    static void Commit(string temporary, string path)
+    internal static void Commit(string temporary, string path)
     {
         beforeRename?.Invoke(temporary);
         File.Move(temporary, path, overwrite: true);
     }
 
-    static void Discard(string temporary)
+    internal static void Discard(string temporary)
     {
         try { File.Delete(temporary); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

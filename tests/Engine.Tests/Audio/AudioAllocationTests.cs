@@ -1,6 +1,9 @@
 namespace Glowlane.Engine.Tests.Audio;
 
-/// <summary>Sound in steady state allocates nothing: one-shots reuse pooled voices, the frame pass walks a fixed pool.</summary>
+/// <summary>
+/// Sound in steady state allocates nothing: one-shots reuse pooled voices, the frame pass walks a fixed pool, and the
+/// mix renders into fixed buffers and goes to the recording's file.
+/// </summary>
 public sealed class AudioAllocationTests : AudioTest
 {
     [Fact]
@@ -11,6 +14,7 @@ public sealed class AudioAllocationTests : AudioTest
         AudioSource music = Source(Clip("Song", 2f), AudioGroup.Music);
         music.loop = true;
         music.Play();
+        using MixRecording recording = AudioSystem.RecordMix(Path.Combine(tempDir, "mix.wav"));
 
         void Step(int i)
         {
@@ -30,5 +34,6 @@ public sealed class AudioAllocationTests : AudioTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(recorder.totalPlays >= 2200 * 4 / 3);
         Assert.True(music.isPlaying);
+        Assert.Equal(2200 * 735, recording.framesWritten);
     }
 }
