@@ -17,6 +17,13 @@ public sealed class FrameProfiler : Behaviour
     float windowTime;
     int windowFrames;
 
+    /// <summary>
+    /// Summaries made before, by what they show: a steady scene shows the same few again and again, and a new text
+    /// each time would be the only allocation of its frames. Bounded: when full it starts over.
+    /// </summary>
+    readonly Dictionary<(int fps, int tenths, long bytes, int calls, int instances), string> made = new(MaxSummaries);
+    const int MaxSummaries = 512;
+
     protected override void Update()
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -31,9 +38,15 @@ public sealed class FrameProfiler : Behaviour
         framesPerSecond = windowFrames / windowTime;
         windowTime = 0f;
         windowFrames = 0;
-        summary.Value = Describe();
-        // The text just made is the profiler's own cost, not the frame's.
-        lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+        var key = ((int)MathF.Round(framesPerSecond, MidpointRounding.AwayFromZero), (int)MathF.Round(frameMilliseconds * 10f, MidpointRounding.AwayFromZero), bytesPerFrame, drawCalls, instances);
+        if (!made.TryGetValue(key, out string? text))
+        {
+            if (made.Count >= MaxSummaries) made.Clear();
+            made[key] = text = Describe();
+            // The text just made is the profiler's own cost, not the frame's.
+            lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+        }
+        summary.Value = text;
     }
 
     public string Describe() =>

@@ -43,6 +43,9 @@ public sealed partial class TracerRenderer : Behaviour
     public int Prewarm(int count)
     {
         if (tracerTemplate == null) return 0;
+        // The live list holds them all at the peak: grown now, not by doubling mid-level.
+        tracers.EnsureCapacity(count);
+        pool.EnsureCapacity(count);
         int made = 0;
         while (tracers.Count + pool.Count < count)
         {

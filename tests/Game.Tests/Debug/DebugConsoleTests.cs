@@ -79,4 +79,15 @@ public sealed class DebugConsoleTests : DebugFixture
         Assert.Equal(60f, p.framesPerSecond, 0);
         Assert.Matches(@"^60 fps  16\.7 ms  -?\d+ B/frame  \d+ draws  \d+ instances$", p.summary.Value);
     }
+
+    [Fact]
+    public void TheOpenProfilerAllocatesNothingOnceItsTextsAreMade()
+    {
+        DebugConsoleView view = OpenPanel();
+        runner.Run(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runner.Run(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Matches(@"^60 fps  16\.7 ms  0 B/frame", view.profiler!.summary.Value);
+    }
 }

@@ -46,11 +46,15 @@ public sealed class TracerPoolTests : GameTest
         Assert.Equal(0, t.Prewarm(most));
         Assert.All(t.pool, trail => Assert.False(trail.gameObject.activeSelf));
         int objects = t.transform.childCount;
+        // Neither a tracer nor a bigger live list is made mid-ride.
+        int capacity = t.tracers.Capacity;
+        Assert.True(capacity >= most);
         for (int frame = 0; frame < 3600; frame++)
         {
             TracerFixture.Drive(t, riderAt(frame), 3, Dt);
             Assert.Equal(objects, t.transform.childCount);
         }
+        Assert.Equal(capacity, t.tracers.Capacity);
         Assert.True(t.tracers.Count > 20);
     }
 
