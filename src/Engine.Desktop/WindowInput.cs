@@ -42,6 +42,7 @@ public sealed class WindowInput : IInputSource
         frame.mousePressedFlag[0] = Raylib.IsMouseButtonPressed(MouseButton.Left);
         frame.mouseReleasedFlag[0] = Raylib.IsMouseButtonReleased(MouseButton.Left);
         frame.scrollDelta = Raylib.GetMouseWheelMove();
+        frame.focused = Raylib.IsWindowFocused();
         for (int i = 0; i < keyMap.Length; i++)
         {
             KeyboardKey k = keyMap[i].raylib;

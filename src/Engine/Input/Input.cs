@@ -19,6 +19,36 @@ public static class Input
 
     static readonly List<KeyCode> keyPressList = new(8);
 
+    /// <summary>
+    /// Frames after the window gained the focus in which a press still counts as the one that gave it: the window
+    /// system may deliver the click a frame or two after the focus.
+    /// </summary>
+    public const int FocusPressFrames = 3;
+
+    static int frame;
+    static int lastUnfocusedFrame = int.MinValue / 2;
+    static bool everFocused;
+    static bool pointerHeldBack;
+
+    /// <summary>Whether the window has the input focus (sources that cannot tell report it always).</summary>
+    public static bool focused => current.focused;
+
+    /// <summary>
+    /// While set, a press of the primary pointer (mouse button or touch) that begins is held back until it is released:
+    /// the game sets it while a resume counts down, so the press that resumed or one made meanwhile touches nothing.
+    /// </summary>
+    public static bool holdBackPresses { get; set; }
+
+    /// <summary>
+    /// True while the primary pointer is held back: its press gave the window the focus (the window was not focused
+    /// when it began) or began while <see cref="holdBackPresses"/> was set. Until it is released the mouse button
+    /// reads as up and no touch is reported, to the game and the UI alike.
+    /// </summary>
+    public static bool pointerIgnored => pointerHeldBack;
+
+    /// <summary>The pointer in use is a touch screen (a touch came after the last mouse press); false on a desktop mouse.</summary>
+    public static bool touchInUse { get; private set; }
+
     /// <summary>Characters typed this frame, in order (read without building a string).</summary>
     public static IReadOnlyList<char> typedCharacters => current.typed;
 
@@ -63,6 +93,8 @@ public static class Input
         source.BeginFrame();
         inputSource?.Poll(source);
         source.CopyTo(current);
+        frame++;
+        HoldBackPointer();
 
         bool any = false;
         for (int k = 1; k < InputFrame.MaxKeys && !any; k++) any = current.keysDown[k] && !previous.keysDown[k];
@@ -76,8 +108,44 @@ public static class Input
             if (current.keysDown[k] && !previous.keysDown[k] && !keyPressList.Contains((KeyCode)k)) keyPressList.Add((KeyCode)k);
     }
 
+    /// <summary>Decides whether the primary pointer is held back this frame and, while it is, hides it from the frame.</summary>
+    static void HoldBackPointer()
+    {
+        bool mouseDown = current.mouseDown[0] || current.mousePressedFlag[0];
+        bool touchBegan = false, touching = false;
+        for (int i = 0; i < current.touchCount; i++)
+        {
+            TouchPhase phase = current.touches[i].phase;
+            if (phase == TouchPhase.Began) touchBegan = true;
+            if (phase != TouchPhase.Ended && phase != TouchPhase.Canceled) touching = true;
+        }
+        if (current.touchCount > 0) touchInUse = true;
+        else if (current.mousePressedFlag[0] || (current.mouseDown[0] && !previous.mouseDown[0])) touchInUse = false;
+
+        if (current.focused) everFocused = true;
+        else lastUnfocusedFrame = frame;
+        bool began = touchBegan || current.mousePressedFlag[0] || (current.mouseDown[0] && !previous.mouseDown[0] && !pointerHeldBack);
+        // A window that never had the focus (hidden, under a bare X server) cannot be given it by a click.
+        bool givesFocus = everFocused && frame - lastUnfocusedFrame <= FocusPressFrames;
+        if (began && (givesFocus || holdBackPresses)) pointerHeldBack = true;
+        if (!pointerHeldBack) return;
+
+        bool released = !mouseDown && !touching;
+        current.mouseDown[0] = false;
+        current.mousePressedFlag[0] = false;
+        current.mouseReleasedFlag[0] = false;
+        current.touchCount = 0;
+        if (released) pointerHeldBack = false;
+    }
+
     internal static void Reset()
     {
+        frame = 0;
+        lastUnfocusedFrame = int.MinValue / 2;
+        everFocused = false;
+        pointerHeldBack = false;
+        holdBackPresses = false;
+        touchInUse = false;
         inputSource = null;
         current = new InputFrame();
         previous = new InputFrame();
@@ -85,5 +153,6 @@ public static class Input
         source.BeginFrame();
         Array.Clear(source.mouseDown);
         Array.Clear(source.keysDown);
+        source.focused = true;
     }
 }

@@ -16,6 +16,8 @@ public sealed class InputFrame
     public readonly bool[] mousePressedFlag = new bool[3];
     public readonly bool[] mouseReleasedFlag = new bool[3];
     public float scrollDelta;
+    /// <summary>Whether the window has the input focus; sources that cannot tell leave it set.</summary>
+    public bool focused = true;
     public readonly Touch[] touches = new Touch[MaxTouches];
     public int touchCount;
     public readonly bool[] keysDown = new bool[MaxKeys];
@@ -53,6 +55,7 @@ public sealed class InputFrame
         Array.Copy(mousePressedFlag, other.mousePressedFlag, 3);
         Array.Copy(mouseReleasedFlag, other.mouseReleasedFlag, 3);
         other.scrollDelta = scrollDelta;
+        other.focused = focused;
         Array.Copy(touches, other.touches, touchCount);
         other.touchCount = touchCount;
         Array.Copy(keysDown, other.keysDown, MaxKeys);
