@@ -26,6 +26,8 @@ public sealed class AppOptions
           --seed S            with --autoplay: seeds the levels and the cubes let through (default 1)
           --levels N          with --autoplay: quit after N levels (headless default: 1); headless, one
                               line per finished level: level scene=... scoreCount=... best=... bestStars=...
+          --save-scores       with --autoplay: the bot's runs count for the bests (by default they are
+                              played and shown but never saved)
           --lang ru|en        show every text in this language and keep it for the next starts
           --debug TAB         open the debug menu on the tab TAB at start (Tuning, Settings, Level, Scenes,
                               "Logs And Profiler")
@@ -56,6 +58,7 @@ public sealed class AppOptions
     public float missRate;
     public int seed = 1;
     public int? levels;
+    public bool saveScores;
     public string? lang;
     public string? debugTab;
     public bool stats;
@@ -97,6 +100,7 @@ public sealed class AppOptions
                         throw new ArgumentException($"--seed expects a whole number, got \"{seed}\"");
                     break;
                 case "--levels": o.levels = Positive(args, ref i, a); break;
+                case "--save-scores": o.saveScores = true; break;
                 case "--lang":
                     o.lang = Value(args, ref i, a);
                     if (!GameLanguage.IsSupported(o.lang)) throw new ArgumentException($"--lang expects one of {string.Join(", ", GameTools.I18n.I18nService.SupportedLanguages)}, got \"{o.lang}\"");
@@ -112,14 +116,17 @@ public sealed class AppOptions
         }
         if (o.screenshot != null && o.headless) throw new ArgumentException("--screenshot needs a window; drop --headless");
         if (o.reportFirstFrame && o.headless) throw new ArgumentException("--report-first-frame needs a window; drop --headless");
-        if (!o.autoplay && (o.levels != null || args.Contains("--miss-rate") || args.Contains("--seed")))
-            throw new ArgumentException("--levels, --miss-rate and --seed go with --autoplay");
+        if (!o.autoplay && (o.levels != null || o.saveScores || args.Contains("--miss-rate") || args.Contains("--seed")))
+            throw new ArgumentException("--levels, --miss-rate, --seed and --save-scores go with --autoplay");
         if (o.autoplay && o.play != null && o.scene != null && !string.Equals(o.play, o.scene, StringComparison.OrdinalIgnoreCase))
             throw new ArgumentException("with --autoplay, --play and --scene both name the scene to play; give one");
         // Headless, a bot without a limit would play forever.
         if (o.autoplay && o.headless && o.levels == null && o.frames == null) o.levels = 1;
         return o;
     }
+
+    /// <summary>Whether finished runs count for the player's bests: not the bot's, unless --save-scores.</summary>
+    public bool keepsBests => !autoplay || saveScores;
 
     /// <summary>With --autoplay, the scene the bot plays (null: the first start button).</summary>
     public string? autoplayScene => autoplay ? play ?? scene : null;

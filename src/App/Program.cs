@@ -84,6 +84,7 @@ public static class Program
     {
         if (o.autoplay) AutoplaySession.SeedLevels(o);
         MainMenu.playOnStart = o.autoplay ? null : o.play;
+        MainMenu.keepBests = o.keepsBests;
         if (o.lang != null) GameLanguage.Store(o.lang);
         DebugMenu.openOnStart = o.debugTab;
         GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));

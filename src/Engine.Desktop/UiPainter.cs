@@ -217,9 +217,28 @@ internal sealed unsafe class UiPainter
         int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
         float x = r.X + (r.Width - label.measured.X) * col * 0.5f;
         float y = r.Y + (r.Height - label.measured.Y) * row * 0.5f;
+        var at = new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y));
         fixed (byte* p = label.utf8)
-            Raylib.DrawTextEx(font, (sbyte*)p, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), t.fontSize, spacing, Native.ToRaylib(t.color));
+        {
+            if (t.outline > 0f) DrawOutline(font, (sbyte*)p, at, t.fontSize, spacing, t.outline, t.outlineColor);
+            Raylib.DrawTextEx(font, (sbyte*)p, at, t.fontSize, spacing, Native.ToRaylib(t.color));
+        }
     }
+
+    /// <summary>The text in the outline colour at eight offsets round <paramref name="at"/>, at least a pixel out.</summary>
+    static void DrawOutline(Font f, sbyte* text, System.Numerics.Vector2 at, float size, float spacing, float width, Color color)
+    {
+        if (color.a <= 0f) return;
+        float d = MathF.Max(1f, MathF.Round(width));
+        Raylib_cs.Color c = Native.ToRaylib(color);
+        for (int i = 0; i < OutlineOffsets.Length; i++)
+            Raylib.DrawTextEx(f, text, at + OutlineOffsets[i] * d, size, spacing, c);
+    }
+
+    static readonly System.Numerics.Vector2[] OutlineOffsets =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
 
     void DrawRich(in UiText t, int screenHeight, GpuTextures textures)
     {
@@ -252,6 +271,9 @@ internal sealed unsafe class UiPainter
             var at = new System.Numerics.Vector2(x, y);
             fixed (byte* p = &label.utf8[label.offsets[i]])
             {
+                if (t.outline > 0f)
+                    DrawOutline(run.bold && boldLoaded ? boldFont : font, (sbyte*)p, at, size, size * SpacingShare, t.outline * k,
+                        new Color(t.outlineColor.r, t.outlineColor.g, t.outlineColor.b, t.outlineColor.a * (run.hasColor ? run.color.a : 1f)));
                 if (run.bold && boldLoaded) Raylib.DrawTextEx(boldFont, (sbyte*)p, at, size, size * SpacingShare, rc);
                 else
                 {

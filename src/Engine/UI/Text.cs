@@ -9,6 +9,13 @@ public sealed class Text : Graphic
     public TextAnchor alignment = TextAnchor.UpperLeft;
     /// <summary>Markup in the text is read (colour, bold, size and sprite tags; see <see cref="RichTextLayout"/>); off, tags show as written.</summary>
     public bool richText = true;
+    /// <summary>
+    /// Width in canvas units of a dark outline round the glyphs (0: none), so that the text keeps its contrast over
+    /// bright scenery. The outline fades more slowly than the text, so a fading label stays readable to its end.
+    /// </summary>
+    public float outline;
+    /// <summary>Colour of the outline at full opacity.</summary>
+    public Color outlineColor = new(0.02f, 0.01f, 0.06f, 0.85f);
 
     // Measured once per text, size and metrics, not every layout pass.
     string? measuredText;
@@ -55,6 +62,10 @@ public sealed class Text : Graphic
         return measured;
     }
 
+    /// <summary>The outline's colour under a label of opacity <paramref name="alpha"/>: its square root, darker than the text is light while both fade.</summary>
+    public static Color OutlineColor(Color outline, float alpha) =>
+        new(outline.r, outline.g, outline.b, outline.a * MathF.Sqrt(Math.Clamp(alpha, 0f, 1f)));
+
     protected internal override void Populate(UiDrawList list, Rect screenRect, float groupAlpha, float pixelsPerUnit)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -68,6 +79,8 @@ public sealed class Text : Graphic
             alignment = alignment,
             color = c,
             rich = richLayout,
+            outline = outline > 0f ? outline * MathF.Abs(pixelsPerUnit) : 0f,
+            outlineColor = OutlineColor(outlineColor, c.a),
         });
     }
 }

@@ -35,6 +35,10 @@ public struct UiText
     public Color color;
     /// <summary>The runs to draw one by one, each line aligned by itself; null draws <see cref="text"/> as it is.</summary>
     public RichTextLayout? rich;
+    /// <summary>Width in pixels of the dark outline drawn round the glyphs first; 0 for none.</summary>
+    public float outline;
+    /// <summary>Colour of the outline (its opacity already follows the label's).</summary>
+    public Color outlineColor;
 }
 
 /// <summary>One entry of the UI draw list: a quad or a text, in back-to-front order.</summary>

@@ -5,8 +5,10 @@ using Glowlane.Engine.UI;
 
 /// <summary>
 /// The end-of-level screen: reveals the score, the collected share, the stars and a verdict one after another;
-/// a tap skips the wait in progress and a final tap closes it, which completes <see cref="Show"/>. Its texts come
-/// from the text tables and are rewritten when the language changes while it shows.
+/// a tap skips the wait in progress and a final tap closes it, which completes <see cref="Show"/>. Given the run's
+/// <see cref="RunSummary"/> it also says "New best!", how much of the level an early end left unplayed, the best
+/// streak, the scene's best and the next star's score. Its texts come from the text tables and are rewritten when
+/// the language changes while it shows.
 /// </summary>
 public class FinishScreen : Behaviour
 {
@@ -15,6 +17,14 @@ public class FinishScreen : Behaviour
     public Text? percentCollected;
     /// <summary>"3 stars earned", in the plural form of the count.</summary>
     public Text? starsText;
+    /// <summary>"New best!", shown after the score when the run raised the scene's best.</summary>
+    public Text? newBestText;
+    /// <summary>"140 of 2,000 cubes", under the share when the run ended before the level did.</summary>
+    public Text? playedText;
+    /// <summary>"Best streak 42".</summary>
+    public Text? streakText;
+    /// <summary>The scene's best (the previous one when beaten) and the next star's score.</summary>
+    public Text? bestText;
     /// <summary>One star; kept inactive and copied under <see cref="starsPivot"/> per earned star.</summary>
     public GameObject? starTemplate;
     public Transform? starsPivot;
@@ -33,6 +43,7 @@ public class FinishScreen : Behaviour
 
     /// <summary>The result being shown, to rewrite its texts on a language switch; null before <see cref="Show"/>.</summary>
     LevelResult? shown;
+    RunSummary? shownSummary;
     IDisposable? languageListener;
 
     protected override void Awake()
@@ -42,6 +53,7 @@ public class FinishScreen : Behaviour
         if (finalText) finalText!.color = hidden;
         if (percentCollected) percentCollected!.color = hidden;
         if (starsText) starsText!.color = hidden;
+        foreach (Text? label in SummaryLabels()) if (label != null) label.alpha = 0f;
         starTemplate.SetActiveSafe(false);
         SetClosingShown(false);
         languageListener = GameLanguage.Listen(Relabel);
@@ -56,19 +68,26 @@ public class FinishScreen : Behaviour
         if (percentCollected != null && percentCollected.text.Length > 0) percentCollected.text = CollectedText(shown);
         if (starsText != null && starsText.text.Length > 0) starsText.text = StarsText(shown.starCount);
         if (finalText != null && finalText.text.Length > 0) finalText.text = TextByStarCount(shown.starCount, shown.perfectRun);
+        if (shownSummary != null) WriteSummary(shown, shownSummary, onlyWritten: true);
     }
 
+    Text?[] SummaryLabels() => [newBestText, playedText, streakText, bestText];
+
     /// <summary>Reveals <paramref name="result"/>; completes once the player has tapped the screen closed.</summary>
-    public async Task Show(LevelResult result)
+    public async Task Show(LevelResult result, RunSummary? summary = null)
     {
         shown = result;
+        shownSummary = summary;
         scoreText!.text = result.scoreCount.ToString(CultureInfo.InvariantCulture);
         IEventStream taps = screenButton.ClickStream();
 
         await EventStream.Merge(EventStream.Delay(0.5f), taps).WaitForNextEvent();
         await OrTap(Boink(scoreText), taps);
+        if (summary != null) WriteSummary(result, summary, onlyWritten: false);
+        if (summary is { newBest: true } && newBestText != null) await OrTap(Boink(newBestText), taps);
 
         percentCollected!.text = CollectedText(result);
+        if (playedText != null && playedText.text.Length > 0) playedText.DOFade(1f, 0.5f);
         await OrTap(Boink(percentCollected), taps);
 
         for (int i = 0; i < result.starCount; i++)
@@ -88,6 +107,8 @@ public class FinishScreen : Behaviour
             starsText.DOFade(1f, 0.5f);
         }
         finalText!.text = TextByStarCount(result.starCount, result.perfectRun);
+        if (streakText != null && streakText.text.Length > 0) streakText.DOFade(1f, 0.5f);
+        if (bestText != null && bestText.text.Length > 0) bestText.DOFade(1f, 0.5f);
         await OrTap(Boink(finalText), taps);
 
         SetClosingShown(true);
@@ -122,16 +143,59 @@ public class FinishScreen : Behaviour
     }
 
     /// <summary>
-    /// The perfect share ("100 %") for a perfect run, else the collected share as a percentage in the current number
-    /// format; then the localised " collected".
+    /// The perfect share ("100 %") for a perfect run, else the collected share as a percentage as the language writes
+    /// it ("90.4 %", "90,4 %"); then the localised " collected".
     /// </summary>
     public static string CollectedText(LevelResult result)
     {
         string share = result.perfectRun
             ? I18nService.Get(TextKeys.FinishPerfectShare) ?? "100 %"
-            : string.Format(CultureInfo.CurrentCulture, "{0:P1}", (float)result.cubesCollected / result.totalCubes);
+            : LocalNumbers.Percent((float)result.cubesCollected / result.totalCubes);
         return share + I18nService.Get(TextKeys.FinishCollected);
     }
+
+    /// <summary>
+    /// Writes the summary's lines (an empty text for a line that does not apply); <paramref name="onlyWritten"/> rewrites
+    /// only those already written, as a language switch does.
+    /// </summary>
+    void WriteSummary(LevelResult result, RunSummary summary, bool onlyWritten)
+    {
+        Write(newBestText, summary.newBest ? I18nService.Get(TextKeys.FinishNewBest) ?? "" : "", onlyWritten);
+        Write(playedText, RunSummary.EndedEarly(result, summary.levelCubes) ? PlayedText(result.totalCubes, summary.levelCubes) : "", onlyWritten);
+        Write(streakText, summary.bestStreak > 0 ? Fill(TextKeys.FinishBestStreak, summary.bestStreak) : "", onlyWritten);
+        Write(bestText, BestLine(summary), onlyWritten);
+    }
+
+    static void Write(Text? label, string text, bool onlyWritten)
+    {
+        if (label == null || (onlyWritten && label.text.Length == 0)) return;
+        label.text = text;
+    }
+
+    /// <summary>"140 of 2,000 cubes": the cubes that reached the rider of those the level holds.</summary>
+    public static string PlayedText(int played, int levelCubes)
+    {
+        string word = GameTools.I18n.PluralService.Instance.GetWordFromKey(TextKeys.LevelCubesRule, levelCubes) ?? "";
+        string format = I18nService.Get(TextKeys.FinishPlayed) ?? "{0} of {1}{2}";
+        return string.Format(CultureInfo.InvariantCulture, format, LocalNumbers.Whole(played), LocalNumbers.Whole(levelCubes), word);
+    }
+
+    /// <summary>
+    /// "Previous best 9,040 · next star at 1,500" (the best before the run when it was beaten, else the best), the next
+    /// star left out once all are earned; for a run not kept, the line says so.
+    /// </summary>
+    public static string BestLine(RunSummary summary)
+    {
+        if (!summary.kept) return summary.previousBest.score > 0 || summary.nextStarScore > 0 ? I18nService.Get(TextKeys.FinishNotKept) ?? "" : "";
+        string best = summary.newBest
+            ? summary.previousBest.score > 0 ? Fill(TextKeys.FinishPreviousBest, summary.previousBest.score) : ""
+            : Fill(TextKeys.FinishBest, summary.best.score);
+        string next = summary.nextStarScore > 0 ? Fill(TextKeys.FinishNextStar, summary.nextStarScore) : "";
+        return best.Length > 0 && next.Length > 0 ? best + " · " + next : best + next;
+    }
+
+    static string Fill(string key, int n) =>
+        string.Format(CultureInfo.InvariantCulture, I18nService.Get(key) ?? key, LocalNumbers.Whole(n));
 
     /// <summary>The earned stars as a sentence, the word in the plural form of <paramref name="stars"/> ("2 звезды").</summary>
     public static string StarsText(int stars) => I18nService.Get(TextKeys.FinishStars, false, stars);

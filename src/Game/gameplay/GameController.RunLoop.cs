@@ -24,6 +24,8 @@ public partial class GameController
     /// <summary>Set when the finish screen has closed; the menu polls it.</summary>
     [NonSerialized] public bool finished;
     [NonSerialized] public Level? currentLevel;
+    /// <summary>Cubes the level is made of, counted at its start (its sections leave <see cref="Level.levels"/> as they start).</summary>
+    [NonSerialized] public int levelCubes;
     [NonSerialized] public VisualSceneSetup? levelConfig;
     [NonSerialized] public GaussianSmoothedVector3 easiedCamPos = null!;
     [NonSerialized] public GaussianSmoothedVector3 easiedFuturePoint = null!;
@@ -64,6 +66,7 @@ public partial class GameController
         scene.inGameUI.SetActiveSafe(true);
         random = new SeededRandom(level.seed);
         currentLevel = level;
+        levelCubes = CubeCount(level);
         // The score label's texts, made here rather than one per collected cube.
         NumberText.Prepare(MaxScore(level));
         scene.inGameUI?.PrepareTexts(config.scorePerCube, config.maxComboMultiplier);
@@ -102,11 +105,15 @@ public partial class GameController
     }
 
     /// <summary>The most a level can score: every cube taken at the top multiplier.</summary>
-    public static int MaxScore(Level level)
+    public static int MaxScore(Level level) =>
+        (int)Math.Min((long)CubeCount(level) * config.scorePerCube * config.maxComboMultiplier, 1 << 20);
+
+    /// <summary>The cubes of the sections still in <paramref name="level"/>: all of its cubes before it starts.</summary>
+    public static int CubeCount(Level level)
     {
         long cubes = 0;
         for (int i = 0; i < level.levels.Count; i++) cubes += level.levels[i].maxCubes;
-        return (int)Math.Min(cubes * config.scorePerCube * config.maxComboMultiplier, 1 << 20);
+        return (int)Math.Min(cubes, int.MaxValue);
     }
 
     protected override void Update()

@@ -26,6 +26,8 @@ public partial class GameController
     [NonSerialized] public float invulTillPos;
     /// <summary>The previous line ended at the maximum multiplier.</summary>
     [NonSerialized] public bool perfectLineCandidate;
+    /// <summary>The longest streak of the run so far.</summary>
+    [NonSerialized] public int bestStreak;
     [NonSerialized] public LevelResult result = new();
 
     public int score { get => scoreCell.Value; set => scoreCell.Value = value; }
@@ -59,6 +61,7 @@ public partial class GameController
     {
         Config cfg = config;
         cubeStreak += 1;
+        if (cubeStreak > bestStreak) bestStreak = cubeStreak;
         if (comboMultiplier.Value < cfg.maxComboMultiplier)
         {
             currComboMultProgress += 1;

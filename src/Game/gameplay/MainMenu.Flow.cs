@@ -3,7 +3,7 @@ using Glowlane.Engine.UI;
 /// <summary>
 /// The main menu: lives in the start scene on an object that survives scene loads, shows one start button per
 /// visual scene and the star row, and runs a level from a button press to the star row coloured by its score.
-/// This file holds the menu's start-up and the level flow.
+/// This file holds the menu's start-up and the level flow; MainMenu.Stars.cs the best lines and the star row.
 /// </summary>
 public partial class MainMenu : ConnectableObject
 {
@@ -12,18 +12,17 @@ public partial class MainMenu : ConnectableObject
     /// <summary>Build index of the scene passed through when a level is left.</summary>
     public const int TransitionScene = 1;
 
-    /// <summary>The star row, coloured after each level.</summary>
-    public List<Image> stars = new();
     /// <summary>The menu panel; hidden while a level runs.</summary>
     public GameObject? menu;
     public List<RoadBlock> blocks = new();
     /// <summary>Button i starts the visual scene with build index i + 2.</summary>
     public List<Button> startButtons = new();
-    /// <summary>The second line of start button i: the best score and stars of its scene.</summary>
-    public List<Text> bestLabels = new();
 
     /// <summary>Every level finished since the menu woke, in order: its scene, its result and the scene's best after it.</summary>
     [NonSerialized] public readonly List<PlayedLevel> played = new();
+
+    /// <summary>Whether finished runs raise the scene's bests; the App turns it off for the autoplay bot unless asked to save.</summary>
+    public static bool keepBests = true;
 
     /// <summary>The controller of the current or last level.</summary>
     [NonSerialized] public GameController? gc;
@@ -48,6 +47,7 @@ public partial class MainMenu : ConnectableObject
         }
         SetUpLanguage();
         SetUpBonusButton();
+        SetUpStarRow();
         ShowBestScores();
     }
 
@@ -72,17 +72,19 @@ public partial class MainMenu : ConnectableObject
                 ?? throw new InvalidOperationException($"scene {scene} has no VisualSceneSetup");
             setup.previewNode.SetActiveSafe(false);
 
+            gc.bestsScene = sceneName;
+            gc.keepsBests = keepBests;
             Level level = MakeLevel(id, setup);
             gc.StartLevel(level, setup);
             menu.SetActiveSafe(false);
 
             GameController controller = gc;
-            // The result is complete once playing stops; the best is kept before the finish screen, which may never close.
+            // The result and the bests are complete once playing stops, before the finish screen, which may never close.
             while (controller.playing) await Frame.NextFrame();
             LevelResult result = controller.result;
             // A level left from the pause overlay has no result to keep.
             if (!controller.abandoned)
-                played.Add(new PlayedLevel(sceneName, result, BestScores.Record(sceneName, result.scoreCount, result.starCount)));
+                played.Add(new PlayedLevel(sceneName, result, controller.summary?.best ?? BestScores.Get(sceneName)));
             while (!controller.finished) await Frame.NextFrame();
 
             Destroy(controller.gameObject);
@@ -96,32 +98,12 @@ public partial class MainMenu : ConnectableObject
             await SceneManager.LoadSceneAsync(TransitionScene);
             menu.SetActiveSafe(true);
             SceneManager.LoadScene(DefaultScene);
-            if (!controller.abandoned) ColorStars(result.starCount);
+            if (!controller.abandoned) ShowLastRun(result.starCount);
             ShowBestScores();
         }
         catch (Exception e)
         {
             Debug.LogException(e);
         }
-    }
-
-    /// <summary>Writes each start button's second line from the saved bests of its scene.</summary>
-    public void ShowBestScores()
-    {
-        string word = GameTools.I18n.I18nService.Get(TextKeys.MenuBest) ?? TextKeys.MenuBest;
-        for (int i = 0; i < bestLabels.Count; i++)
-        {
-            int index = i + DefaultScene;
-            if (bestLabels[i] != null && index < SceneManager.sceneCountInBuildSettings)
-                bestLabels[i].text = BestScores.Label(BestScores.Get(SceneManager.GetDefinition(index).name), word);
-        }
-        if (bonusBestLabel != null) bonusBestLabel.text = bonusSceneName == null ? "" : BestScores.Label(BestScores.Get(bonusSceneName), word);
-    }
-
-    /// <summary>Star k is white when k is below <paramref name="earned"/>, black otherwise.</summary>
-    public void ColorStars(int earned)
-    {
-        for (int k = 0; k < stars.Count; k++)
-            if (stars[k] != null) stars[k].color = k < earned ? Color.white : Color.black;
     }
 }

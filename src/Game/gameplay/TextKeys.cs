@@ -5,19 +5,37 @@
 public static class TextKeys
 {
     public const string MenuBest = "menu_best";
+    /// <summary>Over the star row: the stars are the last run's, not a best.</summary>
+    public const string MenuLastRun = "menu_last_run";
 
     public const string HudScoreAdd = "hud_score_add";
     public const string HudStreak = "hud_streak";
+    /// <summary>The multiplier, on the display all run.</summary>
+    public const string HudMultiplier = "hud_multiplier";
+    public const string HudMiss = "hud_miss";
+    /// <summary>The still pause before a resume under reduced motion, instead of the count-down.</summary>
+    public const string HudGetReady = "hud_get_ready";
 
     public const string FinishPerfect = "finish_perfect";
     public const string FinishCollected = "finish_collected";
     public const string FinishPerfectShare = "finish_perfect_share";
     public const string FinishStars = "finish_stars";
     public const string FinishStarsOther = "finish_stars_other";
+    public const string FinishNewBest = "finish_new_best";
+    /// <summary>"{0} of {1}{2}": cubes played, cubes of the level, the word the rule below chooses for the latter.</summary>
+    public const string FinishPlayed = "finish_played";
+    public const string LevelCubesRule = "{level_cubes}";
+    public const string FinishBestStreak = "finish_best_streak";
+    public const string FinishBest = "finish_best";
+    public const string FinishPreviousBest = "finish_previous_best";
+    public const string FinishNextStar = "finish_next_star";
+    /// <summary>Instead of the best line for a run that does not count (the autoplay bot's).</summary>
+    public const string FinishNotKept = "finish_not_kept";
     /// <summary>Verdicts by star count, 0 to 3.</summary>
     public static readonly string[] FinishStarVerdicts = ["finish_stars_0", "finish_stars_1", "finish_stars_2", "finish_stars_3"];
 
     public const string FinishTapContinue = "finish_tap_continue";
+    public const string FinishClickContinue = "finish_click_continue";
     public const string FinishRestart = "finish_restart";
     public const string FinishMenu = "finish_menu";
 
@@ -34,18 +52,26 @@ public static class TextKeys
         "settings_reduced_motion", "settings_no_flashes", "settings_music", "settings_effects", "settings_back",
     ];
 
+    /// <summary>Hints in the words of the pointer in use: the mouse's and, on a touch screen, the touch's.</summary>
+    public static readonly string[] PointerHints =
+    [
+        "hud_hint_collect", "hud_hint_collect_touch", "hud_hint_top", "hud_hint_top_touch", FinishClickContinue, FinishTapContinue,
+    ];
+
     /// <summary>The plural rule the star line fills.</summary>
     public const string StarsRule = "{stars}";
 
     /// <summary>Keys asked for by code, the start-up screen's status lines included.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        MenuBest,
-        HudScoreAdd, HudStreak,
+        MenuBest, MenuLastRun,
+        HudScoreAdd, HudStreak, HudMultiplier, HudMiss, HudGetReady,
         FinishPerfect, FinishCollected, FinishPerfectShare, FinishStars, FinishStarsOther, StarsRule,
+        FinishNewBest, FinishPlayed, LevelCubesRule, FinishBestStreak, FinishBest, FinishPreviousBest, FinishNextStar, FinishNotKept,
+        .. PointerHints,
         .. FinishStarVerdicts,
         .. Settings,
-        FinishTapContinue, FinishRestart, FinishMenu,
+        FinishRestart, FinishMenu,
         PauseTitle, PauseResume, PauseRestart, PauseEndRun, PauseMenu,
         "startup_checking", "startup_downloading", "startup_offline", "startup_failed",
     ];

@@ -10,7 +10,7 @@ public sealed class LanguageTests : LocalisedGame
     static readonly Dictionary<string, Shown> Expected = new()
     {
         ["ru"] = new("Ледник", "EN", "рекорд 1200 · 1/3", "Серия x3", "+30", "Нажимай под кубиками", "Ультра!",
-            "90.4 % собрано", "Получено: 2 звезды", "Хорошо"),
+            "90,4 % собрано", "Получено: 2 звезды", "Хорошо"),
         ["en"] = new("Glacier", "RU", "best 1200 · 1/3", "Streak x3", "+30", "Click under the cubes", "Ultimate!",
             "90.4 % Collected", "2 stars earned", "Good Job"),
     };

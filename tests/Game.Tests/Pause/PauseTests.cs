@@ -179,7 +179,7 @@ public sealed class PauseTests : GameTest
         Input.inputSource = keys;
         Assert.True(runner.RunUntil(() => screen.restartButton!.gameObject.activeInHierarchy, 600), "the closing buttons did not show");
         Assert.True(screen.continueHint!.activeInHierarchy);
-        Assert.Equal(GameTools.I18n.I18nService.Get(TextKeys.FinishTapContinue), screen.continueHint.GetComponent<Text>()!.text);
+        Assert.Equal(GameTools.I18n.I18nService.Get(TextKeys.FinishClickContinue), screen.continueHint.GetComponent<Text>()!.text);
         int played = menu.played.Count;
 
         (restart ? screen.restartButton! : screen.menuButton!).onClick.Invoke();
