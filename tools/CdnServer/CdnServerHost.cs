@@ -14,8 +14,9 @@ using Microsoft.Extensions.Logging;
 namespace CdnServer;
 
 /// <summary>
-/// Serves a CDN folder over HTTP on 127.0.0.1, with injectable <see cref="CdnFaults"/>. Used by the
-/// command-line tool and, in process, by tests.
+/// Serves a CDN folder over HTTP on 127.0.0.1 as a static host does (Range, several ranges as multipart/byteranges,
+/// If-Range, ETag, Last-Modified), with injectable <see cref="CdnFaults"/>. Used by the command-line tool and,
+/// in process, by tests.
 /// </summary>
 public sealed class CdnServerHost : IAsyncDisposable
 {
@@ -70,6 +71,7 @@ public sealed class CdnServerHost : IAsyncDisposable
 
         app.Use(host.CountAndLog);
         app.Use(host.InjectFault);
+        app.Use(host.ServeSeveralRanges);
         // CDN files have no extension ("masterConfig", bundle ids), so every file is plain bytes.
         // The physical provider keeps requests inside the root and hides dot files.
         app.UseStaticFiles(new StaticFileOptions
@@ -104,6 +106,26 @@ public sealed class CdnServerHost : IAsyncDisposable
         if (faults.TryGet(path, out CdnFault fault) && await FaultResponder.Answer(context, fault, files, path, stopping.Token)) return;
         await next(context);
     }
+
+    // The static file middleware answers one range; a request for several gets multipart/byteranges here.
+    async Task ServeSeveralRanges(HttpContext context, RequestDelegate next)
+    {
+        string path = (context.Request.Path.Value ?? "").TrimStart('/');
+        if ((HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method)) && FileResponder.AsksSeveralRanges(context.Request))
+        {
+            IFileInfo file = files.GetFileInfo(path);
+            if (file.Exists && !file.IsDirectory && !IsHidden(path))
+            {
+                try { await FileResponder.Send(context, file, new Misbehaviour(), context.RequestAborted); }
+                catch (Exception e) when (e is OperationCanceledException or IOException) { context.Abort(); }
+                return;
+            }
+        }
+        await next(context);
+    }
+
+    // The physical provider hides dot files from the static files; the range answer hides them too.
+    static bool IsHidden(string path) => path.Split('/').Any(s => s.StartsWith('.'));
 
     /// <summary>Ends stalled responses and stops the server.</summary>
     public async ValueTask DisposeAsync()

@@ -9,6 +9,7 @@ namespace CdnServer;
 static class FaultResponder
 {
     const int chunk = 64 * 1024;
+    static int versions;
 
     public static async Task<bool> Answer(HttpContext context, CdnFault fault, IFileProvider files, string path, CancellationToken stopping)
     {
@@ -35,28 +36,29 @@ static class FaultResponder
 
             IFileInfo file = files.GetFileInfo(path);
             if (!file.Exists || file.IsDirectory || file.PhysicalPath == null) return false;
-            byte[] body = await File.ReadAllBytesAsync(file.PhysicalPath, token);
-            response.ContentType = "application/octet-stream";
+            if (fault.kind == CdnFaultKind.Truncate)
+            {
+                byte[] body = await File.ReadAllBytesAsync(file.PhysicalPath, token);
+                response.ContentType = "application/octet-stream";
+                response.ContentLength = body.Length / 2;
+                await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), token);
+                return true;
+            }
+            var bend = new Misbehaviour();
             switch (fault.kind)
             {
-                case CdnFaultKind.Cut:
-                    response.ContentLength = body.Length;
-                    await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), token);
-                    await response.Body.FlushAsync(token);
-                    // An abort resets the connection, which can drop bytes the client has not read yet.
-                    await Task.Delay(100, token);
-                    context.Abort();
-                    break;
-                case CdnFaultKind.Truncate:
-                    response.ContentLength = body.Length / 2;
-                    await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), token);
-                    break;
-                case CdnFaultKind.Corrupt:
-                    for (int i = 0; i < body.Length; i += 16) body[i] ^= 0xFF;
-                    response.ContentLength = body.Length;
-                    await response.Body.WriteAsync(body, token);
+                case CdnFaultKind.Cut: bend.cutHalfway = true; break;
+                case CdnFaultKind.Corrupt: bend.flipBytes = true; break;
+                case CdnFaultKind.IgnoreRange: bend.ignoreRange = true; break;
+                case CdnFaultKind.RefuseRange: bend.refuseRanges = true; break;
+                case CdnFaultKind.Slow: bend.bytesPerSecond = Math.Max(1, fault.argument); break;
+                case CdnFaultKind.ChangedETag:
+                    int version = Interlocked.Increment(ref versions);
+                    bend.etag = $"\"changed-{version}\"";
+                    bend.later = TimeSpan.FromSeconds(version);
                     break;
             }
+            await FileResponder.Send(context, file, bend, token);
             return true;
         }
         catch (Exception e) when (e is OperationCanceledException or IOException)

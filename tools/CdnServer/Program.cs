@@ -19,7 +19,7 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--root" when hasValue: root = args[++i]; break;
         case "--port" when hasValue && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535: port = p; i++; break;
-        case "--fail" or "--stall" or "--cut" when hasValue:
+        case var o when CdnFaults.IsOption(o) && hasValue:
             if (!faults.TryAddOption(option, args[++i], out string? error))
             {
                 Console.Error.WriteLine(error);

@@ -1,10 +1,11 @@
 using GameTools;
 using GameTools.AssetBundles;
+using GameTools.Delta;
 
 namespace ContentBuilder;
 
 /// <summary>
-/// Builds the CDN folder of this version from assets/Bundles: every bundle and the manifest for each platform,
+/// Builds the CDN folder of this version from assets/Bundles: every bundle with its chunk index and the manifest for each platform,
 /// the game configuration and the master configuration; with a built-in folder, also the built-in bundles and
 /// their manifest. The same assets always give the same bytes.
 /// </summary>
@@ -12,8 +13,8 @@ public static class ContentBuild
 {
     public const string Version = Versioning.VersionManager.CurrBuildVersion;
 
-    /// <summary>One bundle as built: its bytes and its manifest entry.</summary>
-    public sealed record BuiltBundle(BundleDefinition definition, byte[] bytes, BundleManifest manifest);
+    /// <summary>One bundle as built: its bytes, its chunk index's bytes and its manifest entry.</summary>
+    public sealed record BuiltBundle(BundleDefinition definition, byte[] bytes, byte[] chunks, BundleManifest manifest);
 
     /// <summary>Builds and writes everything; returns the files written, in order, each also reported to <paramref name="written"/>.</summary>
     public static List<string> Run(BuildOptions options, Action<string>? written = null)
@@ -27,7 +28,11 @@ public static class ContentBuild
         {
             // One build serves every platform: the content is text, with nothing platform-specific in it.
             string folder = Path.Combine(cdn, platform.ToString());
-            foreach (BuiltBundle b in bundles) files.Add((Path.Combine(folder, b.definition.id), b.bytes));
+            foreach (BuiltBundle b in bundles)
+            {
+                files.Add((Path.Combine(folder, b.definition.id), b.bytes));
+                files.Add((Path.Combine(folder, ChunkIndex.FileNameOf(b.definition.id)), b.chunks));
+            }
             files.Add((Path.Combine(folder, "AppManifest"), RecordIO.ToBytes(all)));
             master.bundlesHash[platform] = all.CalculateHash();
         }
@@ -70,7 +75,7 @@ public static class ContentBuild
             var manifest = new BundleManifest(definition.id) { hash = BundleHash.Of(bytes) };
             foreach ((string assetId, string path) in definition.assets.OrderBy(a => a.Key, StringComparer.Ordinal))
                 manifest.resources.Add(assetId, new ResourceId(path, types[path]));
-            built.Add(new BuiltBundle(definition, bytes, manifest));
+            built.Add(new BuiltBundle(definition, bytes, Chunker.IndexOf(bytes).ToBytes(), manifest));
         }
         built.Sort((a, b) => string.CompareOrdinal(a.definition.id, b.definition.id));
         return built;

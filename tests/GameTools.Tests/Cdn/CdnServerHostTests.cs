@@ -93,6 +93,74 @@ public sealed class CdnServerHostTests : IAsyncLifetime
             log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
+    static HttpRequestMessage Resume(string url, long from, string? ifRange = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(from, null);
+        if (ifRange != null) request.Headers.TryAddWithoutValidation("If-Range", ifRange);
+        return request;
+    }
+
+    public static TheoryData<string, Action<CdnFaults>, int, byte[]> RangedAnswers => new()
+    {
+        { "no fault", _ => { }, 206, file[600..] },
+        { "200 instead of 206", f => f.IgnoreRange(FilePath), 200, file },
+        { "416", f => f.RefuseRange(FilePath), 416, [] },
+        { "corrupt range", f => f.Corrupt(FilePath), 206, file[600..].Select((b, i) => (600 + i) % 16 == 0 ? (byte)~b : b).ToArray() },
+        { "slow", f => f.Slow(FilePath, 4000), 206, file[600..] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RangedAnswers))]
+    public async Task Faults_on_a_resumed_download(string name, Action<CdnFaults> fault, int status, byte[] body)
+    {
+        using HttpResponseMessage first = await client.GetAsync(host.address + FilePath);
+        string etag = first.Headers.ETag!.ToString();
+        fault(host.faults);
+
+        using HttpResponseMessage response = await client.SendAsync(Resume(host.address + FilePath, 600, etag));
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal(body, await response.Content.ReadAsByteArrayAsync());
+        if (status == 206) Assert.Equal(etag, response.Headers.ETag!.ToString());
+        _ = name;
+    }
+
+    [Fact]
+    public async Task A_changed_ETag_makes_every_resume_a_whole_new_file()
+    {
+        using HttpResponseMessage first = await client.GetAsync(host.address + FilePath);
+        string etag = first.Headers.ETag!.ToString();
+        host.faults.ChangeETag(FilePath);
+
+        using HttpResponseMessage resumed = await client.SendAsync(Resume(host.address + FilePath, 600, etag));
+        string changed = resumed.Headers.ETag!.ToString();
+        Assert.Equal(200, (int)resumed.StatusCode);
+        Assert.Equal(file, await resumed.Content.ReadAsByteArrayAsync());
+        Assert.NotEqual(etag, changed);
+        using HttpResponseMessage again = await client.SendAsync(Resume(host.address + FilePath, 600, changed));
+        Assert.Equal(200, (int)again.StatusCode);
+        Assert.NotEqual(changed, again.Headers.ETag!.ToString());
+    }
+
+    [Fact]
+    public async Task A_cut_of_a_range_sends_half_of_it_and_a_counted_fault_then_clears()
+    {
+        host.faults.Cut(FilePath, times: 1);
+
+        await Assert.ThrowsAsync<HttpRequestException>(async () =>
+        {
+            using HttpResponseMessage cut = await client.SendAsync(Resume(host.address + FilePath, 200));
+            await cut.Content.ReadAsByteArrayAsync();
+        });
+        using HttpResponseMessage next = await client.SendAsync(Resume(host.address + FilePath, 200));
+        Assert.Equal(file[200..], await next.Content.ReadAsByteArrayAsync());
+
+        await host.DisposeAsync();
+        Assert.Equal(["GET /1.0.21/config 206 400", "GET /1.0.21/config 206 800"],
+            log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
     [Theory]
     [InlineData("--fail", "1.0.21/config=503", true)]
     [InlineData("--fail", "a=b=300", true)]
@@ -101,6 +169,12 @@ public sealed class CdnServerHostTests : IAsyncLifetime
     [InlineData("--fail", "x=42", false)]
     [InlineData("--stall", "1.0.21/config", true)]
     [InlineData("--cut", "/1.0.21/config", true)]
+    [InlineData("--slow", "1.0.21/config=100", true)]
+    [InlineData("--slow", "1.0.21/config=0", false)]
+    [InlineData("--no-range", "1.0.21/config", true)]
+    [InlineData("--changed-etag", "1.0.21/config", true)]
+    [InlineData("--refuse-range", "1.0.21/config", true)]
+    [InlineData("--corrupt", "1.0.21/config", true)]
     [InlineData("--drop", "1.0.21/config", false)]
     public void Command_line_fault_options(string option, string value, bool accepted)
     {

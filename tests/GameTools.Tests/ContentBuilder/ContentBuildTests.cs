@@ -1,5 +1,6 @@
 using ContentBuilder;
 using GameTools.AssetBundles;
+using GameTools.Delta;
 using Glowlane.Engine;
 
 namespace GameTools.Tests.ContentBuilding;
@@ -34,7 +35,12 @@ public sealed class ContentBuildTests : IClassFixture<RepoBuild>
             Assert.Equal(manifest.CalculateHash(), master.bundlesHash[platform]);
             Assert.Equal(["menu-extras", "scene-aurora"], manifest.bundlesManifests.Select(m => m.name));
             foreach (BundleManifest m in manifest.bundlesManifests)
-                Assert.True(BundleHash.Matches(File.ReadAllBytes(Path.Combine(folder, m.name)), m.hash), $"{platform}/{m.name}: hash {m.hash}");
+            {
+                byte[] bundle = File.ReadAllBytes(Path.Combine(folder, m.name));
+                Assert.True(BundleHash.IsStrong(m.hash) && BundleHash.Matches(bundle, m.hash), $"{platform}/{m.name}: hash {m.hash}");
+                ChunkIndex index = ChunkIndex.FromBytes(File.ReadAllBytes(Path.Combine(folder, ChunkIndex.FileNameOf(m.name))));
+                Assert.True(index.Describes(bundle) && index.fileHash == m.hash, $"{platform}/{m.name}: chunk index of another file");
+            }
         }
     }
 
