@@ -16,8 +16,9 @@ public sealed class AppOptions
           --mute              no sound (the master volume is muted)
           --record-audio FILE write the mixed sound of the run to FILE as a WAV file (16-bit stereo,
                               44.1 kHz; headless too) and print its length, peak, rms and clipped samples
-          --cdn URL           the content server (default: $GLOWLANE_CDN_URL); with one set the game
-                              starts on the content update screen, then opens the menu
+          --cdn URL           the content server (default: $GLOWLANE_CDN_URL, else the address saved
+                              in the settings screen); with one set the game starts on the content
+                              update screen, then opens the menu
           --play NAME         once the menu is up, play a level in the visual scene NAME (city, dunes,
                               glacier, or a bonus scene such as aurora once its bundle is on the device)
           --autoplay          a bot plays: presses a start button, collects cubes, closes the finish

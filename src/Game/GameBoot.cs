@@ -31,18 +31,38 @@ public static class GameBoot
     /// <summary>The scene that brings the content up to date before the menu opens.</summary>
     public const string StartupScene = "Startup";
 
+    /// <summary>Where the content server of this start was set, the first of the command line, the environment and the settings.</summary>
+    public enum ContentServerSource { None, CommandLine, Environment, Settings }
+
+    /// <summary>Where <see cref="FirstScene"/> found this start's content server.</summary>
+    public static ContentServerSource contentServerSource { get; private set; }
+
     /// <summary>
-    /// Points the content library at <paramref name="cdnUrl"/> when given (a missing final "/" is added; a malformed
-    /// address is an <see cref="ArgumentException"/>) and tells which scene to open first: the requested one, else the
-    /// start-up screen when a content server is configured (here or by the environment), else the first of the build list.
+    /// Points the content library at the content server of this start and tells which scene to open first: the
+    /// requested one, else the start-up screen when a content server is configured, else the first of the build list.
+    /// The server is <paramref name="cdnUrl"/> when given (a missing final "/" is added; a malformed address is an
+    /// <see cref="ArgumentException"/>), else the environment's (read by the content library itself), else the one
+    /// saved from the settings screen.
     /// </summary>
     public static string? FirstScene(string? requested, string? cdnUrl)
     {
-        if (cdnUrl != null) GameTools.CDN.BunnyCDNController.Settings.LoadUrl = cdnUrl.EndsWith('/') ? cdnUrl : cdnUrl + "/";
+        string? saved = GameTools.SettingsDB.Instance.contentServer.Value;
+        if (cdnUrl != null)
+        {
+            GameTools.CDN.BunnyCDNController.Settings.LoadUrl = cdnUrl.EndsWith('/') ? cdnUrl : cdnUrl + "/";
+            contentServerSource = ContentServerSource.CommandLine;
+        }
+        else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(GameTools.CDN.BunnyCDNController.Settings.LoadUrlVariable)))
+            contentServerSource = ContentServerSource.Environment;
+        else if (saved != null)
+        {
+            // The settings only ever hold a checked address.
+            GameTools.CDN.BunnyCDNController.Settings.LoadUrl = saved;
+            contentServerSource = ContentServerSource.Settings;
+        }
+        else contentServerSource = ContentServerSource.None;
         if (requested != null) return requested;
-        bool configured = cdnUrl != null
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(GameTools.CDN.BunnyCDNController.Settings.LoadUrlVariable));
-        return configured ? StartupScene : null;
+        return contentServerSource != ContentServerSource.None ? StartupScene : null;
     }
 
     /// <summary>The names of the build list, comma separated.</summary>

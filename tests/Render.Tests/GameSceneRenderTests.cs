@@ -55,6 +55,32 @@ public sealed class GameSceneRenderTests
         Assert.True(white > 300, $"only {white} white title pixels");
     }
 
+    [WindowTheory]
+    [InlineData("en", "A night road of light", "Start")]
+    [InlineData("ru", "Ночная трасса света", "Старт")]
+    public void Demo_scene_speaks_the_language_shown(string locale, string subtitle, string button)
+    {
+        using var runtime = new IsolatedRuntime("glowlane-render-demo-");
+        GameTools.SettingsDB.Unload();
+        try
+        {
+            GameLanguage.Store(locale);
+            GameLanguage.ApplyStored();
+            RenderWindow.Fresh();
+            GameBoot.Start("Demo");
+            RenderWindow.Shoot("demo-scene-" + locale, frames: 10);
+            var texts = new List<Glowlane.Engine.UI.Text>();
+            foreach (GameObject root in SceneManager.GetActiveScene().GetRootGameObjects()) root.GetComponentsInChildren(texts, false);
+            // Every text on screen is in this language: the brand, the line under it, the button.
+            Assert.Equal(["Glowlane", subtitle, button], texts.Select(t => t.text).Where(t => t.Length > 0));
+        }
+        finally
+        {
+            GameTools.SettingsDB.Unload();
+            GameTools.I18n.I18nService.Instance.SwitchLocale("ru");
+        }
+    }
+
     [WindowFact]
     public void Road_viewer_shows_a_continuous_road_reaching_the_horizon()
     {

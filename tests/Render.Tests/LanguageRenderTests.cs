@@ -71,7 +71,7 @@ public sealed class LanguageRenderTests
             GameController.config = null!;
             SettingsDB.Unload();
             BestScores.Unload();
-            I18nService.Instance.SwitchLocale(I18nService.DefaultLocale);
+            I18nService.Instance.SwitchLocale("ru");
         }
     }
 }

@@ -23,11 +23,15 @@ public sealed class SettingsScreenRenderTests
             MainMenu menu = EngineObject.FindObjectOfType<MainMenu>()!;
             SettingsScreen screen = menu.OpenSettings()!;
             screen.glow!.value = 0.6f;
+            // English shows the empty address's placeholder, Russian a saved address with its note.
+            if (locale == "ru") screen.SetContentServer("https://content.example.org");
             Frame f = RenderWindow.Shoot("settings-" + locale, frames: 10);
 
             var texts = new List<Glowlane.Engine.UI.Text>();
             screen.GetComponentsInChildren(texts, false);
             Assert.Contains(texts, t => t.text == title);
+            Assert.Contains(texts, t => t.text == (locale == "ru" ? "Сервер контента" : "Content server"));
+            Assert.Contains(texts, t => t.text == (locale == "ru" ? "https://content.example.org/" : "None: only what is on this device"));
             // The panel is dark and covers the menu's middle; the glow slider's fill shows its accent.
             int accent = 0;
             for (int y = 0; y < f.height; y++)
@@ -44,7 +48,7 @@ public sealed class SettingsScreenRenderTests
             SettingsDB.Unload();
             PlayerSettings.Reset();
             GameController.config = null!;
-            I18nService.Instance.SwitchLocale(I18nService.DefaultLocale);
+            I18nService.Instance.SwitchLocale("ru");
         }
     }
 }

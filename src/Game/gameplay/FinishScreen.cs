@@ -150,7 +150,7 @@ public class FinishScreen : Behaviour
     {
         string share = result.perfectRun
             ? I18nService.Get(TextKeys.FinishPerfectShare) ?? "100 %"
-            : LocalNumbers.Percent((float)result.cubesCollected / result.totalCubes);
+            : DisplayNumbers.Percent((float)result.cubesCollected / result.totalCubes);
         return share + I18nService.Get(TextKeys.FinishCollected);
     }
 
@@ -177,7 +177,7 @@ public class FinishScreen : Behaviour
     {
         string word = GameTools.I18n.PluralService.Instance.GetWordFromKey(TextKeys.LevelCubesRule, levelCubes) ?? "";
         string format = I18nService.Get(TextKeys.FinishPlayed) ?? "{0} of {1}{2}";
-        return string.Format(CultureInfo.InvariantCulture, format, LocalNumbers.Whole(played), LocalNumbers.Whole(levelCubes), word);
+        return string.Format(CultureInfo.InvariantCulture, format, DisplayNumbers.Whole(played), DisplayNumbers.Whole(levelCubes), word);
     }
 
     /// <summary>
@@ -195,7 +195,7 @@ public class FinishScreen : Behaviour
     }
 
     static string Fill(string key, int n) =>
-        string.Format(CultureInfo.InvariantCulture, I18nService.Get(key) ?? key, LocalNumbers.Whole(n));
+        string.Format(CultureInfo.InvariantCulture, I18nService.Get(key) ?? key, DisplayNumbers.Whole(n));
 
     /// <summary>The earned stars as a sentence, the word in the plural form of <paramref name="stars"/> ("2 звезды").</summary>
     public static string StarsText(int stars) => I18nService.Get(TextKeys.FinishStars, false, stars);

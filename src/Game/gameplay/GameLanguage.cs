@@ -7,13 +7,13 @@ using GameTools.I18n;
 /// </summary>
 public static class GameLanguage
 {
-    /// <summary>The stored language, or the default when none (or an unsupported one) is stored.</summary>
+    /// <summary>The stored language, or the system's when none (or an unsupported one) is stored.</summary>
     public static string stored
     {
         get
         {
             string? locale = SettingsDB.Instance.currentLocale.Value;
-            return locale != null && IsSupported(locale) ? locale : I18nService.DefaultLocale;
+            return locale != null && IsSupported(locale) ? locale : SystemLanguage.Detect();
         }
     }
 

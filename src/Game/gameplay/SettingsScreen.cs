@@ -1,10 +1,12 @@
 using GameTools;
+using GameTools.I18n;
 using Glowlane.Engine.UI;
 
 /// <summary>
 /// The settings screen (template <c>UI/SettingsScreen</c>), opened from the menu: language, full screen, glow
-/// strength, reduced motion, no flashes and the two volumes. Every change is applied at once; toggles are saved at
-/// once, sliders (which change every frame of a drag) when the screen closes.
+/// strength, reduced motion, no flashes, the two volumes and the content server. Every change is applied at once;
+/// toggles are saved at once, sliders (which change every frame of a drag) when the screen closes, the content
+/// server's address when its edit ends (it is used from the next start, when the content update runs).
 /// </summary>
 public sealed class SettingsScreen : ConnectableObject
 {
@@ -19,11 +21,16 @@ public sealed class SettingsScreen : ConnectableObject
     public Slider? music;
     public Slider? effects;
     public Button? back;
+    public InputField? contentServer;
+    /// <summary>The line under the address: why it was refused, that it was saved, or what overrides it.</summary>
+    public Text? contentServerProblem;
 
     /// <summary>The menu that opened the screen; language switches go through it.</summary>
     [NonSerialized] public MainMenu? menu;
     /// <summary>A slider moved since the last save.</summary>
     [NonSerialized] bool unsaved;
+    /// <summary>The key of the line under the address (null for none), kept to be shown again in another language.</summary>
+    [NonSerialized] string? contentServerNote;
 
     protected override void Awake()
     {
@@ -35,7 +42,9 @@ public sealed class SettingsScreen : ConnectableObject
         glow?.onValueChanged.AddListener(v => Slid(SettingsDB.Instance.glowStrength, v));
         music?.onValueChanged.AddListener(v => Slid(SettingsDB.Instance.musicVolume, v));
         effects?.onValueChanged.AddListener(v => Slid(SettingsDB.Instance.effectsVolume, v));
+        contentServer?.onEndEdit.AddListener(SetContentServer);
         addConnection = back.Subscribe(Close);
+        addConnection = GameLanguage.Listen(ShowContentServerNote);
         ShowStored();
     }
 
@@ -60,6 +69,49 @@ public sealed class SettingsScreen : ConnectableObject
         glow?.SetValueWithoutNotify(s.glowStrength.Value);
         music?.SetValueWithoutNotify(s.musicVolume.Value);
         effects?.SetValueWithoutNotify(s.effectsVolume.Value);
+        contentServer?.SetTextWithoutNotify(s.contentServer.Value ?? "");
+        contentServerNote = OverrideNote();
+        ShowContentServerNote();
+    }
+
+    /// <summary>
+    /// Stores the typed address (a final "/" added) and saves it; an empty field clears it. An address that is not
+    /// absolute http(s) is refused with a line saying so, the stored one kept.
+    /// </summary>
+    public void SetContentServer(string typed)
+    {
+        SettingsDB s = SettingsDB.Instance;
+        string? url = null;
+        if (typed.Trim().Length > 0 && !GameTools.CDN.BunnyCDNController.Settings.TryNormalize(typed, out url!))
+        {
+            contentServerNote = TextKeys.SettingsContentServerBad;
+            ShowContentServerNote();
+            return;
+        }
+        contentServer?.SetTextWithoutNotify(url ?? "");
+        if (s.contentServer.Value == url) return;
+        s.contentServer.Value = url;
+        PlayerSettings.Save();
+        contentServerNote = OverrideNote() ?? TextKeys.SettingsContentServerSaved;
+        ShowContentServerNote();
+    }
+
+    /// <summary>The note for an address set for this start on the command line or in the environment, which come first.</summary>
+    static string? OverrideNote() => GameBoot.contentServerSource switch
+    {
+        GameBoot.ContentServerSource.CommandLine => TextKeys.SettingsContentServerCommandLine,
+        GameBoot.ContentServerSource.Environment => TextKeys.SettingsContentServerEnvironment,
+        _ => null,
+    };
+
+    static readonly Color RefusedColour = new(1f, 0.54f, 0.54f), NoteColour = new(0.72f, 0.69f, 0.85f);
+
+    void ShowContentServerNote()
+    {
+        if (contentServerProblem == null) return;
+        contentServerProblem.text = contentServerNote != null ? I18nService.Get(contentServerNote) ?? "" : "";
+        // A refusal reads as a problem; the other notes are information.
+        contentServerProblem.color = contentServerNote == TextKeys.SettingsContentServerBad ? RefusedColour : NoteColour;
     }
 
     /// <summary>Saves what the sliders changed and hides the screen.</summary>

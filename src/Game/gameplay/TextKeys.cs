@@ -58,6 +58,14 @@ public static class TextKeys
         "hud_hint_collect", "hud_hint_collect_touch", "hud_hint_top", "hud_hint_top_touch", FinishClickContinue, FinishTapContinue,
     ];
 
+    public const string SettingsContentServerBad = "settings_content_server_bad";
+    public const string SettingsContentServerSaved = "settings_content_server_saved";
+    public const string SettingsContentServerCommandLine = "settings_content_server_command_line";
+    public const string SettingsContentServerEnvironment = "settings_content_server_environment";
+
+    /// <summary>The demo scene's button after a press; {0} is the count of presses.</summary>
+    public const string DemoClicked = "demo_clicked";
+
     /// <summary>The plural rule the star line fills.</summary>
     public const string StarsRule = "{stars}";
 
@@ -72,6 +80,8 @@ public static class TextKeys
         .. FinishStarVerdicts,
         .. Settings,
         FinishRestart, FinishMenu,
+        SettingsContentServerBad, SettingsContentServerSaved, SettingsContentServerCommandLine, SettingsContentServerEnvironment,
+        DemoClicked, DemoButtonLabel.StartKey,
         PauseTitle, PauseResume, PauseRestart, PauseEndRun, PauseMenu,
         "startup_checking", "startup_downloading", "startup_offline", "startup_failed",
     ];

@@ -53,3 +53,42 @@ public sealed class FirstStartSettingsTests : GameTest
         Assert.Equal(new System.Text.UTF8Encoding(false).GetBytes(text), File.ReadAllBytes(file));
     }
 }
+
+/// <summary>The first start's settings file takes the language of the process's locale variables.</summary>
+public sealed class FirstStartLanguageTests : GameTest
+{
+    static readonly string[] Variables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
+    [Theory]
+    [InlineData(null, null, "en_US.UTF-8", "en")]
+    [InlineData(null, null, "ru_RU.UTF-8", "ru")]
+    [InlineData("C", "ru_RU.UTF-8", "en_US.UTF-8", "ru")]
+    [InlineData(null, null, null, "en")]
+    public void TheWrittenDefaultsFollowTheSystem(string? all, string? messages, string? lang, string expected)
+    {
+        string?[] before = Variables.Select(Environment.GetEnvironmentVariable).ToArray();
+        string? fixedBefore = GameTools.I18n.SystemLanguage.fixedLanguage;
+        try
+        {
+            GameTools.I18n.SystemLanguage.fixedLanguage = null;
+            Environment.SetEnvironmentVariable("LC_ALL", all);
+            Environment.SetEnvironmentVariable("LC_MESSAGES", messages);
+            Environment.SetEnvironmentVariable("LANG", lang);
+            SettingsDB.Unload();
+
+            Assert.Equal(expected, SettingsDB.Instance.currentLocale.Value);
+            Assert.Contains($"\"currentLocale\": \"{expected}\"", File.ReadAllText(Path.Combine(tempDir, SettingsDB.FileName)));
+
+            // Once written, the choice is the file's: another system language no longer changes it.
+            Environment.SetEnvironmentVariable("LC_ALL", expected == "ru" ? "en_US.UTF-8" : "ru_RU.UTF-8");
+            SettingsDB.Unload();
+            Assert.Equal(expected, SettingsDB.Instance.currentLocale.Value);
+        }
+        finally
+        {
+            for (int i = 0; i < Variables.Length; i++) Environment.SetEnvironmentVariable(Variables[i], before[i]);
+            GameTools.I18n.SystemLanguage.fixedLanguage = fixedBefore;
+            SettingsDB.Unload();
+        }
+    }
+}

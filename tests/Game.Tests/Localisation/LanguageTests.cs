@@ -20,11 +20,13 @@ public sealed class LanguageTests : LocalisedGame
 
     public static IEnumerable<object[]> Locales => I18nService.SupportedLanguages.Select(l => new object[] { l });
 
-    /// <summary>The <c>LocalizeLabel</c> keys of every UI template.</summary>
+    /// <summary>The <c>LocalizeLabel</c> keys of every UI template and every scene.</summary>
     static IEnumerable<string> TemplateKeys()
     {
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        foreach (string file in Directory.GetFiles(Path.Combine(Application.dataPath, "Resources", "UI"), "*.json"))
+        string[] files = [.. Directory.GetFiles(Path.Combine(Application.dataPath, "Resources", "UI"), "*.json"),
+            .. Directory.GetFiles(Path.Combine(Application.dataPath, "Scenes"), "*.scene.json")];
+        foreach (string file in files)
         {
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), options);
             foreach (string key in LabelKeys(doc.RootElement)) yield return key;
@@ -51,6 +53,7 @@ public sealed class LanguageTests : LocalisedGame
         List<string> templateKeys = TemplateKeys().ToList();
         Assert.Contains("menu_language", templateKeys);
         Assert.Contains("hud_hint_collect", templateKeys);
+        Assert.Contains("demo_subtitle", templateKeys);
         Boot();
         foreach (string locale in I18nService.SupportedLanguages)
         {
@@ -60,6 +63,27 @@ public sealed class LanguageTests : LocalisedGame
                 .ToList();
             Assert.True(missing.Count == 0, $"{locale} has no text for {string.Join(", ", missing)}");
         }
+    }
+
+    /// <summary>
+    /// The Russian table speaks to the player as "ты" throughout (the informal imperative, as "Нажимай" and "Держи"),
+    /// never "вы" nor its imperatives ("Коснитесь"), and writes decimals with a comma.
+    /// </summary>
+    [Fact]
+    public void TheRussianTextsUseOneFormOfAddressAndTheDecimalComma()
+    {
+        string table = File.ReadAllText(Path.Combine(Application.dataPath, "Resources", "ru", "i18n.csv"));
+        var formal = new System.Text.RegularExpressions.Regex(@"(?i)(?<![\p{L}])(вы|вас|вам|вами|ваш\p{L}*|\p{L}+(ите|йте)(сь)?)(?![\p{L}])");
+        var decimalPoint = new System.Text.RegularExpressions.Regex(@"\d\.\d");
+        var problems = new List<string>();
+        foreach (GameTools.Row row in new GameTools.CsvReader(table.Split('\n')))
+        {
+            if (row.Count < 2) continue;
+            string text = row[1];
+            if (formal.Match(text) is { Success: true } m) problems.Add($"{row[0]}: \"{m.Value}\" addresses the player as вы");
+            if (decimalPoint.IsMatch(text)) problems.Add($"{row[0]}: a decimal point");
+        }
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
     }
 
     [Theory]

@@ -11,6 +11,6 @@ static class Languages
     public static void Restore()
     {
         SettingsDB.Unload();
-        I18nService.Instance.SwitchLocale(I18nService.DefaultLocale);
+        I18nService.Instance.SwitchLocale("ru");
     }
 }

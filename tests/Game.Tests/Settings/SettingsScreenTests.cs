@@ -24,7 +24,7 @@ public sealed class SettingsScreenTests : GameTest
     {
         SettingsDB.Unload();
         PlayerSettings.Reset();
-        I18nService.Instance.SwitchLocale(I18nService.DefaultLocale);
+        I18nService.Instance.SwitchLocale("ru");
         base.Dispose();
     }
 
@@ -76,5 +76,39 @@ public sealed class SettingsScreenTests : GameTest
         SettingsDB.Unload();
         SettingsDB s = SettingsDB.Instance;
         Assert.Equal(("en", true, 0f, 0.2f), (s.currentLocale.Value, s.noFlashes.Value, s.glowStrength.Value, s.musicVolume.Value));
+    }
+
+    [Fact]
+    public void TheContentServerAddressIsTypedCheckedAndKeptForTheNextStart()
+    {
+        SettingsScreen screen = OpenByButton();
+        InputField field = screen.contentServer!;
+        Assert.Equal("", field.text);
+
+        // Typed into the field: a final "/" is added, the address saved, the line under it says so.
+        UiSystem.Rebuild();
+        int at = runner.input.nextFrame;
+        runner.input.Click(at, field.GetComponent<RectTransform>()!.screenRect.center);
+        runner.input.Type(at + 2, " http://127.0.0.1:8080");
+        runner.input.Press(at + 3, KeyCode.Return);
+        runner.Run(5);
+        Assert.False(field.isFocused);
+        Assert.Equal("http://127.0.0.1:8080/", field.text);
+        Assert.Equal("Сохранено: действует со следующего запуска", screen.contentServerProblem!.text);
+        SettingsDB.Unload();
+        Assert.Equal("http://127.0.0.1:8080/", SettingsDB.Instance.contentServer.Value);
+
+        // Not http(s): refused, the stored address kept; the note follows a language switch.
+        screen.SetContentServer("ftp://example.org/");
+        Assert.Equal("Это не адрес http:// или https:// — не сохранено", screen.contentServerProblem.text);
+        screen.english!.isOn = true;
+        Assert.Equal("Not an http:// or https:// address — not saved", screen.contentServerProblem.text);
+        Assert.Equal("http://127.0.0.1:8080/", SettingsDB.Instance.contentServer.Value);
+
+        // An empty field clears it.
+        screen.SetContentServer("  ");
+        Assert.Equal("", field.text);
+        SettingsDB.Unload();
+        Assert.Null(SettingsDB.Instance.contentServer.Value);
     }
 }

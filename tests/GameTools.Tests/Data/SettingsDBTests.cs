@@ -64,7 +64,7 @@ public sealed class SettingsDBTests : IDisposable
         SettingsDB.SaveLocally();
         Assert.Equal("{\n  \"tolerateLocalizationErrors\": true,\n  \"currentLocale\": \"ru\",\n  \"assetBundlesLogs\": false,\n"
             + "  \"musicVolume\": 0.8,\n  \"effectsVolume\": 1,\n  \"fullScreen\": false,\n  \"glowStrength\": 1,\n"
-            + "  \"reducedMotion\": false,\n  \"noFlashes\": false\n}",
+            + "  \"reducedMotion\": false,\n  \"noFlashes\": false,\n  \"contentServer\": null\n}",
             File.ReadAllText(SettingsFile));
     }
 

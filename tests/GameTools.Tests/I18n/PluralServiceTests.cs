@@ -112,6 +112,16 @@ public sealed class PluralServiceTests : I18nTest
         Assert.Equal("", PluralService.Instance.GetWordFromKey("{m}", 1));
     }
 
+    [Theory]
+    [InlineData("ru", 2.5, "2,5 кубика")]
+    [InlineData("ru", 0.25, "0,25 кубика")]
+    [InlineData("en", 2.5, "2.5 cubes")]
+    public void A_fraction_is_shown_with_the_decimal_separator_of_the_language(string language, double value, string expected)
+    {
+        Rules(language, ("{n}", language == "ru" ? "_5{ кубика}other{ кубиков}" : "other{ cubes}"));
+        Assert.Equal(expected, PluralService.ParseString("{n}", value));
+    }
+
     [Fact]
     public void A_placeholder_without_rules_keeps_just_the_number()
     {

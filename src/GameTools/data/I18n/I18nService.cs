@@ -9,8 +9,6 @@ namespace GameTools.I18n;
 /// </summary>
 public sealed class I18nService
 {
-    public const string DefaultLocale = "ru";
-
     /// <summary>The languages with tables, in menu order.</summary>
     public static readonly IReadOnlyList<string> SupportedLanguages = ["ru", "en"];
 
@@ -46,10 +44,10 @@ public sealed class I18nService
         set => SwitchLocale(value);
     }
 
-    /// <summary>Loads <paramref name="newLocale"/> (null means "ru"); unsupported languages are ignored.</summary>
+    /// <summary>Loads <paramref name="newLocale"/> (null means the system's language); unsupported languages are ignored.</summary>
     public void SwitchLocale(string? newLocale)
     {
-        newLocale ??= DefaultLocale;
+        newLocale ??= SystemLanguage.Detect();
         if (!Contains(SupportedLanguages, newLocale)) return;
         LoadData(newLocale);
         locale = newLocale;

@@ -58,6 +58,13 @@ public sealed class PluralService
         return val < 0 ? "-" + text : text;
     }
 
+    /// <summary>The rounded text with the decimal separator of the loaded language ("2,5" in Russian).</summary>
+    string InLanguage(string rounded)
+    {
+        string separator = DisplayNumbers.For(Language).NumberDecimalSeparator;
+        return separator == "." ? rounded : rounded.Replace(".", separator, StringComparison.Ordinal);
+    }
+
     string Fill(string origin, double[] args)
     {
         MatchCollection matches = Key.Matches(origin);
@@ -67,7 +74,8 @@ public sealed class PluralService
         {
             string placeholder = matches[i].Value;
             string? word = GetWordFromKey(placeholder, args[i]);
-            string replacement = string.IsNullOrEmpty(word) ? Round(args[i]) : Round(args[i]) + word;
+            string number = InLanguage(Round(args[i]));
+            string replacement = string.IsNullOrEmpty(word) ? number : number + word;
             int at = text.IndexOf(placeholder, StringComparison.Ordinal);
             if (at < 0) continue;
             text = string.Concat(text.AsSpan(0, at), replacement, text.AsSpan(at + placeholder.Length));

@@ -19,7 +19,7 @@ public sealed class SettingsDB : IJsonSerializable
     /// <summary>When set, missing texts and formula errors are not logged as errors.</summary>
     public bool tolerateLocalizationErrors = true;
 
-    /// <summary>The language loaded at start; null reads as "ru".</summary>
+    /// <summary>The language loaded at start; the system's at a first start, and null reads as the system's.</summary>
     public readonly Cell<string?> currentLocale = new();
 
     /// <summary>The window fills the screen (borderless).</summary>
@@ -42,6 +42,12 @@ public sealed class SettingsDB : IJsonSerializable
 
     /// <summary>The effects group's volume, 0 to 1.</summary>
     public readonly Cell<float> effectsVolume = new(DefaultEffectsVolume);
+
+    /// <summary>
+    /// The content server the player set in the settings screen (absolute http(s), ending in "/"), or null for none.
+    /// The command line's address and the environment's come before it.
+    /// </summary>
+    public readonly Cell<string?> contentServer = new();
 
     public static string path => FileName;
 
@@ -67,13 +73,14 @@ public sealed class SettingsDB : IJsonSerializable
     public static SettingsDB Default()
     {
         var settings = new SettingsDB();
-        settings.currentLocale.Value = "ru";
+        settings.currentLocale.Value = I18n.SystemLanguage.Detect();
         return settings;
     }
 
     /// <summary>
     /// Loads the shared instance on first use. Without a file (the first start) it logs one line and writes the
-    /// defaults; an unreadable file logs one error line and the defaults are used, the file left for the player to see.
+    /// defaults, the language the system's; an unreadable or blank file logs one error line and the defaults are used,
+    /// the file left for the player to see.
     /// </summary>
     public static void EnsureInstanceExists()
     {
@@ -130,6 +137,8 @@ public sealed class SettingsDB : IJsonSerializable
         writer.WriteValue(reducedMotion.Value);
         writer.WritePropertyName("noFlashes");
         writer.WriteValue(noFlashes.Value);
+        writer.WritePropertyName("contentServer");
+        writer.WriteValue(contentServer.Value);
     }
 
     // A float written as a double shows its binary error ("0.800000011920929"); players read this file.
@@ -148,6 +157,7 @@ public sealed class SettingsDB : IJsonSerializable
             case "glowStrength": glowStrength.Value = Volume(reader.GetDouble()); break;
             case "reducedMotion": reducedMotion.Value = reader.GetBoolean(); break;
             case "noFlashes": noFlashes.Value = reader.GetBoolean(); break;
+            case "contentServer": contentServer.Value = CDN.BunnyCDNController.Settings.TryNormalize(reader.GetString(), out string url) ? url : null; break;
         }
     }
 

@@ -80,6 +80,21 @@ public partial class BunnyCDNController
             return DefaultLoadUrl;
         }
 
+        /// <summary>
+        /// The address the player typed, made a base URL: surrounding spaces dropped and a final "/" added; false
+        /// (and no <paramref name="url"/>) when it is empty or not an absolute http(s) URL.
+        /// </summary>
+        public static bool TryNormalize(string? input, out string url)
+        {
+            url = "";
+            string trimmed = input?.Trim() ?? "";
+            if (trimmed.Length == 0) return false;
+            string candidate = trimmed.EndsWith('/') ? trimmed : trimmed + "/";
+            if (!IsValid(candidate)) return false;
+            url = candidate;
+            return true;
+        }
+
         static string Check(string url) => IsValid(url) ? url
             : throw new ArgumentException("The CDN address must be an absolute http(s) URL ending in \"/\": " + SafeUrl.WithoutUserInfo(url), nameof(url));
 
