@@ -27,8 +27,8 @@ public sealed class ActivationTests : GameTest
     [Fact]
     public void NullTargetsAreIgnored()
     {
-        ((GameObject?)null).SetActiveSafe(true);
-        ((Component?)null).SetActiveSafe(true);
+        Assert.Null(Record.Exception(() => ((GameObject?)null).SetActiveSafe(true)));
+        Assert.Null(Record.Exception(() => ((Component?)null).SetActiveSafe(false)));
     }
 
     [Fact]
