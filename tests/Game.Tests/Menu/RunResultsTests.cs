@@ -18,12 +18,13 @@ public sealed class RunResultsTests : GameTest
     {
         SeededRandom.ReseedShared(7);
         (runner, menu) = MenuBoot.Start(Dt, Sections, [150, 700, 1400]);
-        GameLanguage.Select("en");
+        Languages.Show("en");
     }
 
     public override void Dispose()
     {
         MainMenu.keepBests = true;
+        Languages.Restore();
         base.Dispose();
     }
 
@@ -105,7 +106,7 @@ public sealed class RunResultsTests : GameTest
         Assert.Equal($"{r.totalCubes} of 400 cubes", screen.playedText!.text);
         Assert.Equal(1f, screen.playedText.alpha, 3);
 
-        GameLanguage.Select("ru");
+        Languages.Show("ru");
         Assert.Equal($"{r.totalCubes} из 400 кубиков", screen.playedText.text);
         Assert.Equal("2 000 из 2 021 кубика", FinishScreen.PlayedText(2000, 2021).Replace('\u00A0', ' '));
     }
