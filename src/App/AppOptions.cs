@@ -21,12 +21,16 @@ public sealed class AppOptions
                               update screen, then opens the menu
           --play NAME         once the menu is up, play a level in the visual scene NAME (city, dunes,
                               glacier, or a bonus scene such as aurora once its bundle is on the device)
+          --replay FILE       once the menu is up, play back the replay FILE (every finished run writes
+                              one under the data folder's replays/); headless, print its level line
+                              and quit (exit 1 when it cannot be played or does not play as recorded)
           --autoplay          a bot plays: presses a start button, collects cubes, closes the finish
                               screen and goes on to the next level
           --miss-rate R       with --autoplay: the share of cubes the bot lets through, 0 to 1 (default 0)
           --seed S            with --autoplay: seeds the levels and the cubes let through (default 1)
           --levels N          with --autoplay: quit after N levels (headless default: 1); headless, one
-                              line per finished level: level scene=... scoreCount=... best=... bestStars=...
+                              line per finished level: level scene=... level=K scoreCount=... best=...
+                              bestStars=... replay=PATH
           --save-scores       with --autoplay: the bot's runs count for the bests (by default they are
                               played and shown but never saved)
           --lang ru|en        show every text in this language and keep it for the next starts
@@ -54,6 +58,7 @@ public sealed class AppOptions
     public string? recordAudio;
     public string? cdn;
     public string? play;
+    public string? replay;
     public bool help;
     public bool autoplay;
     public float missRate;
@@ -88,6 +93,7 @@ public sealed class AppOptions
                 case "--record-audio": o.recordAudio = Value(args, ref i, a); break;
                 case "--cdn": o.cdn = Value(args, ref i, a); break;
                 case "--play": o.play = Value(args, ref i, a); break;
+                case "--replay": o.replay = Value(args, ref i, a); break;
                 case "--autoplay": o.autoplay = true; break;
                 case "--miss-rate":
                     string r = Value(args, ref i, a);
@@ -121,6 +127,8 @@ public sealed class AppOptions
             throw new ArgumentException("--levels, --miss-rate, --seed and --save-scores go with --autoplay");
         if (o.autoplay && o.play != null && o.scene != null && !string.Equals(o.play, o.scene, StringComparison.OrdinalIgnoreCase))
             throw new ArgumentException("with --autoplay, --play and --scene both name the scene to play; give one");
+        if (o.replay != null && (o.autoplay || o.play != null || o.scene != null))
+            throw new ArgumentException("--replay plays the level the replay names; drop --autoplay, --play and --scene");
         // Headless, a bot without a limit would play forever.
         if (o.autoplay && o.headless && o.levels == null && o.frames == null) o.levels = 1;
         return o;

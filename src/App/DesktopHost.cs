@@ -27,6 +27,7 @@ internal static class DesktopHost
     static int RunAttached(AppOptions o, DesktopWindow window)
     {
         AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, window.input) : null;
+        ReplaySession? replay = o.replay != null ? new ReplaySession(o.replay, quitWhenDone: false) : null;
         if (o.reportFirstFrame)
         {
             FirstFrameReport.Run(window);
@@ -34,7 +35,7 @@ internal static class DesktopHost
         }
         if (o.stats) window.stats = new FrameStats(Console.Out);
         int frames;
-        try { frames = RunFrames(window, autoplay, o.frames, o.crashTest); }
+        try { frames = RunFrames(window, autoplay, replay, o.frames, o.crashTest); }
         catch (Exception e) when (e is not (ContentException or ArgumentException or WindowUnavailableException))
         {
             string line = Program.ReportCrash(e);
@@ -50,6 +51,7 @@ internal static class DesktopHost
             window.renderer.SaveScreenshot(path);
             Console.WriteLine($"saved {path} after {frames} frames");
         }
+        if (replay?.exitCode is int code) return code;
         return autoplay?.failure == null ? 0 : 1;
     }
 
@@ -64,7 +66,7 @@ internal static class DesktopHost
         }
     }
 
-    static int RunFrames(DesktopWindow window, AutoplaySession? autoplay, int? maxFrames, bool crashTest)
+    static int RunFrames(DesktopWindow window, AutoplaySession? autoplay, ReplaySession? replay, int? maxFrames, bool crashTest)
     {
         int n = 0;
         while (!window.shouldClose && (maxFrames == null || n < maxFrames))
@@ -75,6 +77,8 @@ internal static class DesktopHost
             // Nothing sounds before the menu's backdrop starts its music, a frame later: the device opens once the
             // first frame is on screen instead of before it.
             if (n == 1) window.OpenAudio();
+            // A replay that cannot be played closes the window with its reason; one that played stays to be looked at.
+            if (replay != null && replay.Tick() is 1) break;
             if (autoplay == null) continue;
             if (autoplay.Tick()) break;
             if (autoplay.failure is string failure)

@@ -31,6 +31,16 @@ public static class Program
         {
             if (e.ExceptionObject is Exception ex) ReportCrash(ex);
         };
+        if (options.replay != null)
+        {
+            // A damaged file is told before any window opens; version and tuning are checked once the game is up.
+            try { Replay.Load(options.replay); }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"Glowlane: replay {options.replay}: {e.Message}");
+                return 1;
+            }
+        }
         try
         {
             return options.headless ? RunHeadless(options) : DesktopHost.Run(options);
@@ -85,6 +95,7 @@ public static class Program
         if (o.autoplay) AutoplaySession.SeedLevels(o);
         MainMenu.playOnStart = o.autoplay ? null : o.play;
         MainMenu.keepBests = o.keepsBests;
+        MainMenu.watchOnStart = o.replay;
         if (o.lang != null) GameLanguage.Store(o.lang);
         DebugMenu.openOnStart = o.debugTab;
         GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));
@@ -116,12 +127,13 @@ public static class Program
         var runner = new HeadlessRunner(o.width, o.height);
         EngineLoop.renderer = renderer;
         AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, null) : null;
+        ReplaySession? replay = o.replay != null ? new ReplaySession(o.replay, quitWhenDone: true) : null;
         MixRecording? recording = AudioRecordingOption.Start(o);
-        try { return RunHeadlessFrames(o, runner, renderer, autoplay); }
+        try { return RunHeadlessFrames(o, runner, renderer, autoplay, replay); }
         finally { AudioRecordingOption.Finish(recording); }
     }
 
-    static int RunHeadlessFrames(AppOptions o, HeadlessRunner runner, HeadlessRenderer renderer, AutoplaySession? autoplay)
+    static int RunHeadlessFrames(AppOptions o, HeadlessRunner runner, HeadlessRenderer renderer, AutoplaySession? autoplay, ReplaySession? replay)
     {
         Boot(o);
         // The content update waits on the network in real time; the frames it takes do not count.
@@ -140,6 +152,7 @@ public static class Program
             finally { stats?.EndFrame(); }
             frames++;
             if (o.crashTest) CrashTest(frames);
+            if (replay != null && replay.Tick() is int code) return code;
             if (autoplay == null) continue;
             if (autoplay.Tick()) return 0;
             if (autoplay.failure is string failure)
@@ -149,6 +162,7 @@ public static class Program
             }
         }
         if (autoplay != null) return 0;
+        if (replay != null) return replay.Stopped();
         Console.WriteLine($"ran {frames} frames headless; last frame: {renderer.lastFrame.drawCalls} draw calls, {renderer.lastFrame.instances} instances");
         return 0;
     }

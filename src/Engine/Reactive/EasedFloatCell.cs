@@ -3,18 +3,21 @@ namespace Glowlane.Engine.Reactive;
 /// <summary>
 /// Follows a source cell along an out-cubic curve: on each source change it eases from its current
 /// value to the new target over the rise duration (target above the current value) or the fall
-/// duration (otherwise). Starts equal to the source; advances once per frame by the game frame time.
+/// duration (otherwise). Starts equal to the source; advances once per frame by the game frame time, or, made with
+/// <c>steppedByOwner</c>, only when its owner calls <see cref="Tick"/> (a fixed-step simulation).
 /// Dispose it (or give it a sink) to stop following.
 /// </summary>
 public sealed class EasedFloatCell : CellBase<float>, IFrameTicker, IDisposable
 {
     readonly float riseDuration, fallDuration;
+    readonly bool steppedByOwner;
     IDisposable? sourceConnection;
     float value, start, target, duration, elapsed;
     bool easing, ticking;
 
-    public EasedFloatCell(ICell<float> source, float riseDuration, float fallDuration, IConnectionSink? sink = null)
+    public EasedFloatCell(ICell<float> source, float riseDuration, float fallDuration, IConnectionSink? sink = null, bool steppedByOwner = false)
     {
+        this.steppedByOwner = steppedByOwner;
         this.riseDuration = riseDuration;
         this.fallDuration = fallDuration;
         value = target = source.Value;
@@ -47,7 +50,7 @@ public sealed class EasedFloatCell : CellBase<float>, IFrameTicker, IDisposable
             return;
         }
         easing = true;
-        if (!ticking)
+        if (!ticking && !steppedByOwner)
         {
             ticking = true;
             FrameTickers.Add(this);

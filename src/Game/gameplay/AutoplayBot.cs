@@ -176,7 +176,8 @@ public sealed class AutoplayBot : IInputSource
         for (int slot = pack.currentCount - 1; slot >= pack.currentStart && pack.hPos[slot] < reach; slot--)
         {
             if (LetThrough(pack.hPos[slot])) continue;
-            Vector3 s = cam!.WorldToScreenPoint(pack.position[slot]);
+            // Where the run's own camera (the last step's) sees it: what collection tests against.
+            Vector3 s = gc.StepScreenPoint(pack.position[slot]);
             // The touch zone sits touchPermission below the finger: hold it that far above the cube.
             Vector2 at = new(s.x, s.y + cfg.touchPermission * Screen.height);
             // Farther cubes sit higher still: none of them can be collected yet.

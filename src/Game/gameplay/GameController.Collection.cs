@@ -23,29 +23,39 @@ public partial class GameController
     }
 
     /// <summary>
-    /// Whether the cube at <paramref name="cubePosition"/> lies in the touch zone of <paramref name="touch"/>: an
-    /// ellipse in screen fractions around the touch moved down by <c>touchPermission</c>, wider lower down.
+    /// Whether the cube at <paramref name="cubePosition"/> lies in the touch zone of <paramref name="touch"/> (pixels of
+    /// the step's viewport): an ellipse in screen fractions around the touch moved down by <c>touchPermission</c>,
+    /// wider lower down. Seen from the camera of the last simulation step.
     /// </summary>
     public bool IsTouched(Vector3 cubePosition, Vector2 touch, float permissionFactor)
     {
         if (!cam) return false;
-        float w = Screen.width, hgt = Screen.height;
+        float w = stepViewport.x, hgt = stepViewport.y;
         float p = config.touchPermission;
         Vector2 t = new(touch.x / w - 0.5f, touch.y / hgt - 0.5f - p);
-        Vector3 s = cam!.WorldToScreenPoint(cubePosition);
+        Vector3 s = StepScreenPoint(cubePosition);
         // A point behind the camera projects mirrored onto the screen; it cannot be under the finger.
         if (s.z <= 0f) return false;
         Vector2 c = new(s.x / w - 0.5f, s.y / hgt - 0.5f);
         return (c - t).magnitude < (1f - t.y) * p * permissionFactor;
     }
 
-    /// <summary>One frame of collection over the first visible line, nearest cube first; may finish the level.</summary>
-    public void UpdateTouchCubeCollect()
+    /// <summary>A world point in pixels of the step's viewport (bottom-left origin) as the last step's camera sees it; z is the depth.</summary>
+    public Vector3 StepScreenPoint(Vector3 position)
+    {
+        Vector3 v = stepWorldToCamera.MultiplyPoint3x4(position);
+        Vector4 clip = stepProjection.Multiply(new Vector4(v.x, v.y, v.z, 1f));
+        float w = clip.w == 0f ? 1e-6f : clip.w;
+        return new Vector3((clip.x / w * 0.5f + 0.5f) * stepViewport.x, (clip.y / w * 0.5f + 0.5f) * stepViewport.y, v.z);
+    }
+
+    /// <summary>One step of collection over the first visible line, nearest cube first, by the step's input; may finish the level.</summary>
+    public void UpdateTouchCubeCollect(in StepInput input)
     {
         Config cfg = config;
         float h = currentHPosition;
-        TouchSample touch = GetTouch();
-        float f = Screen.height > 0 ? touch.position.y / Screen.height : 0f;
+        var touch = new TouchSample(input.position, input.touching, input.phase);
+        float f = touch.position.y / input.height;
         if (touch.touching && f > FinishTouchFraction)
         {
             FinishLevel();

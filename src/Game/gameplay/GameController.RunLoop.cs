@@ -1,8 +1,23 @@
 using Glowlane.Engine.UI;
 
-/// <summary>The run loop: level start, the per-frame update, movement and the camera.</summary>
+/// <summary>
+/// The run loop: level start, the fixed-step simulation, movement and the camera, and the frame that shows it.
+/// The simulation advances in steps of <see cref="SimStep"/> whatever the frame rate: a frame runs the steps that
+/// reach its game time (none at times at a high frame rate, several at a low one), each reading one input
+/// (<see cref="StepInput"/>), then draws the rider and camera where they are at the frame's time, between the last two steps. So the same level and the
+/// same step inputs give the same run at any frame rate, which is what replays rely on.
+/// </summary>
 public partial class GameController
 {
+    const int RoadPicksSalt = 0x5EED0AD;
+
+    /// <summary>Simulation steps per second of game time.</summary>
+    public const int StepsPerSecond = 60;
+    /// <summary>Game time one simulation step covers.</summary>
+    public const float SimStep = 1f / StepsPerSecond;
+    /// <summary>Leeway when comparing game time with whole steps: frame times in single precision do not add up exactly.</summary>
+    const double StepTolerance = 1e-6;
+
     /// <summary>Size of the two break-effect cycles.</summary>
     public const int EffectPoolSize = 5;
     /// <summary>Line-complete bursts kept per level: lines end far apart, two never overlap for long.</summary>
@@ -17,8 +32,14 @@ public partial class GameController
     /// <summary>Bursts for lines taken whole, reused in turn.</summary>
     [NonSerialized] public ParticleBurstPool? lineCompleteEffects;
     [NonSerialized] public Camera? cam;
-    /// <summary>The rider's H position.</summary>
+    /// <summary>The rider's H position after the last simulation step.</summary>
     [NonSerialized] public float currentHPosition;
+    /// <summary>The rider's H position before the last simulation step (the frame draws between the two).</summary>
+    [NonSerialized] float previousHPosition;
+    /// <summary>Game time not yet simulated: after a frame, from minus one step to zero (the last step reaches a little past the frame's time).</summary>
+    [NonSerialized] double unsimulatedTime;
+    /// <summary>Steps run since the level started.</summary>
+    [NonSerialized] public int stepCount;
     [NonSerialized] public SeededRandom random = null!;
     [NonSerialized] public bool playing;
     /// <summary>Set when the finish screen has closed; the menu polls it.</summary>
@@ -74,7 +95,8 @@ public partial class GameController
         RoadRenderer road = scene.roadRenderer
             ?? throw new InvalidOperationException($"scene setup '{scene.gameObject.name}' has no road renderer");
         roadRenderer = road;
-        road.InstallLevel(level.roads, scene.roadMaterial, scene.baseColor, scene.visibilityDistance);
+        // The road beyond the level's own picks draws from the level's seed, apart from the cubes' draws.
+        road.InstallLevel(level.roads, scene.roadMaterial, scene.baseColor, scene.visibilityDistance, new SeededRandom(level.seed ^ RoadPicksSalt));
         scene.wavePos = 300f;
 
         pausedEventSystem = EventSystem.current;
@@ -101,7 +123,10 @@ public partial class GameController
         cubeRenderer.ReservePacks(level.levels, vis: scene.visibilityDistance);
         cubeRenderer.plannedCubes += config.sectionPause + 30f;
         hadFocus = AudioMixer.focused;
-        RunFrame(Time.deltaTime);
+        BeginInput(level);
+        unsimulatedTime = 0;
+        Step();
+        ShowFrame(Time.deltaTime, 1f);
     }
 
     /// <summary>The most a level can score: every cube taken at the top multiplier.</summary>
@@ -120,27 +145,64 @@ public partial class GameController
     {
         if (levelConfig == null) return;
         // A paused frame only draws: the level's state stays as it was.
-        if (UpdatePause()) levelConfig.Render();
-        else RunFrame(Time.deltaTime);
+        if (UpdatePause())
+        {
+            levelConfig.Render();
+            return;
+        }
+        LatchLiveTouch();
+        unsimulatedTime += Time.deltaTime;
+        while (unsimulatedTime > StepTolerance)
+        {
+            unsimulatedTime -= SimStep;
+            Step();
+        }
+        // The frame's time lies between the last two steps; at the step rate exactly on the last.
+        ShowFrame(Time.deltaTime, Mathf.Clamp01(1f + (float)(unsimulatedTime / SimStep)));
     }
 
-    /// <summary>One frame of the level, in the fixed order the road, cubes, colours and draws rely on.</summary>
-    void RunFrame(float dt)
+    /// <summary>One simulation step, in the fixed order the road, cubes and scoring rely on; reads one input while playing.</summary>
+    void Step()
     {
+        stepCount++;
+        speed.Tick(SimStep, SimStep);
+        bool reading = playing;
+        StepInput input = reading ? NextInput() : default;
         RoadRenderer road = roadRenderer!;
-        VisualSceneSetup scene = levelConfig!;
-        float vis = scene.visibilityDistance;
+        float vis = levelConfig!.visibilityDistance;
         float h = currentHPosition;
         road.EnsureRoad(h, h + vis + 30f);
         if (playing) cubeRenderer!.UpdateCubeSpawning(h, vis, road, currentLevel!.levels, random);
         if (road.roadInstances.Count == 0 || !road.roadInstances[0]) return;
-        UpdateMovementAndCamera(dt);
-        if (playing) UpdateTouchCubeCollect();
-        UpdateDecor();
-        scene.UpdateLevelVisuals(currentHPosition, dt);
+        UpdateMovementAndCamera(SimStep);
+        if (!reading || !playing) return;
+        // The drawing pass sets the visible lines too, for the frame's time; collection works from the step's.
+        cubeRenderer!.UpdateVisibility(currentHPosition, vis);
+        UpdateTouchCubeCollect(input);
+    }
+
+    /// <summary>
+    /// Draws the level as it stands a share <paramref name="between"/> of the way from the step before the last to the
+    /// last (the frame's own time): the camera and the road-side visuals follow the rider between the two, so a frame rate above the step
+    /// rate moves smoothly. Nothing here changes the run.
+    /// </summary>
+    void ShowFrame(float dt, float between)
+    {
+        RoadRenderer road = roadRenderer!;
+        VisualSceneSetup scene = levelConfig!;
+        if (road.roadInstances.Count == 0 || !road.roadInstances[0]) return;
+        float h = Mathf.LerpUnclamped(previousHPosition, currentHPosition, between);
+        if (cam)
+        {
+            Transform t = cam!.transform;
+            t.position = Vector3.LerpUnclamped(previousCamera.position, stepCamera.position, between);
+            t.rotation = Quaternion.Slerp(previousCamera.rotation, stepCamera.rotation, between);
+        }
+        UpdateDecor(h);
+        scene.UpdateLevelVisuals(h, dt);
         if (!playing) scene.FillRoadsWithDefaultColor();
         UpdateVibration();
-        scene.UpdateTracers(currentHPosition, comboMultiplier.Value, dt);
+        scene.UpdateTracers(h, comboMultiplier.Value, dt);
         scene.Render();
     }
 
@@ -153,21 +215,26 @@ public partial class GameController
         road.GetRoad(h, out Vector3 p, out Vector3 up, out _, out float coeff);
         road.GetRoad(h + cfg.cameraFutureLookAt, out Vector3 q, out _, out _);
         float a = slopeSpeedBuff.Push(coeff);
+        previousHPosition = h;
         currentHPosition = h + speed.Value * dt * CorrectMult(a, cfg.slopeSpeedCorrectionMult);
 
+        previousCamera = stepCamera;
         if (!cam) return;
         Vector3 camPos = easiedCamPos.Push(p + up * cfg.cameraHeight);
         // World up, not road up: the look-at point lifts the same way on slopes.
         Vector3 look = easiedFuturePoint.Push(q - new Vector3(0f, cfg.cameraFutureLookUpTranslate, 0f));
         Vector3 upHint = easiedUp.Push(up);
-        Transform t = cam!.transform;
         // Reduced motion: on the road's own line, without floating after it.
-        t.position = PlayerSettings.reducedMotion ? p + up * cfg.cameraHeight : camPos;
-        t.LookAt(look, upHint);
+        Vector3 position = reducedMotion ? p + up * cfg.cameraHeight : camPos;
+        Vector3 dir = look - position;
+        Quaternion rotation = dir.sqrMagnitude > 0f ? Quaternion.LookRotation(dir, upHint) : stepCamera.rotation;
+        SetStepCamera(position, rotation, stepCount == 1);
     }
 
-    public void UpdateDecor()
+    public void UpdateDecor() => UpdateDecor(currentHPosition);
+
+    void UpdateDecor(float h)
     {
-        for (int i = 0; i < decorations.Count; i++) decorations[i].UpdateRoadPosition(currentHPosition);
+        for (int i = 0; i < decorations.Count; i++) decorations[i].UpdateRoadPosition(h);
     }
 }

@@ -43,7 +43,7 @@ public partial class GameController
     public void InitScores()
     {
         ICell<float> targetSpeed = Cell.Merge(comboMultiplier, ultimateModActiveCell, static (m, u) => TargetSpeed(config, m, u));
-        speed = new EasedFloatCell(targetSpeed, 1f, 0.3f, this);
+        speed = new EasedFloatCell(targetSpeed, 1f, 0.3f, this, steppedByOwner: true);
         starsCell = scoreCell.Map(static s => StarCount(s, config.scoreLimits));
         Image? image = ultimateModImage;
         if (image == null) return;

@@ -9,10 +9,13 @@ public sealed class LevelResult
     public int starCount;
 }
 
-/// <summary>A level the menu ran to its end: the scene's name, the run's result and the scene's best after it.</summary>
-public readonly record struct PlayedLevel(string scene, LevelResult result, BestScore best)
+/// <summary>
+/// A level the menu ran to its end: the scene's name, the run's result, the scene's best after it, the level's identity
+/// and the replay written of it (null when none could be).
+/// </summary>
+public readonly record struct PlayedLevel(string scene, LevelResult result, BestScore best, LevelIdentity identity = default, string? replay = null)
 {
-    /// <summary>One line for logs and automation: <c>level scene=City scoreCount=… perfectRun=True … best=… bestStars=…</c>.</summary>
+    /// <summary>One line for logs and automation: <c>level scene=City level=1 scoreCount=… perfectRun=True … best=… bestStars=… replay=PATH</c> (<c>replay=-</c> without one).</summary>
     public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"level scene={scene} scoreCount={result.scoreCount} cubesCollected={result.cubesCollected} cubeMissed={result.cubeMissed} totalCubes={result.totalCubes} perfectRun={result.perfectRun} starCount={result.starCount} best={best.score} bestStars={best.stars}");
+        $"level scene={scene} level={identity.level} scoreCount={result.scoreCount} cubesCollected={result.cubesCollected} cubeMissed={result.cubeMissed} totalCubes={result.totalCubes} perfectRun={result.perfectRun} starCount={result.starCount} best={best.score} bestStars={best.stars} replay={replay ?? "-"}");
 }

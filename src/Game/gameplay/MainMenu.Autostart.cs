@@ -8,10 +8,24 @@ public partial class MainMenu
 
     protected override void Start()
     {
+        if (watchOnStart != null)
+        {
+            string path = watchOnStart;
+            watchOnStart = null;
+            _ = WatchOnceSettled(path);
+            return;
+        }
         if (playOnStart == null) return;
         string name = playOnStart;
         playOnStart = null;
         run = PlayByName(name);
+    }
+
+    /// <summary>Watches the replay once the backdrop scene that waking asked for has loaded, so that it cannot replace the level's.</summary>
+    async Task WatchOnceSettled(string path)
+    {
+        for (int i = 0; i < 600 && SceneManager.GetActiveScene().buildIndex != DefaultScene; i++) await Frame.NextFrame();
+        WatchReplay(path);
     }
 
     /// <summary>Plays a level in the visual scene named <paramref name="name"/>, or in the bonus scene by its bundle id or its name.</summary>

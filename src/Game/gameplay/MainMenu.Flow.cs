@@ -53,9 +53,10 @@ public partial class MainMenu : ConnectableObject
 
     /// <summary>
     /// Plays one level in the scene with build index <paramref name="scene"/> and returns to the menu: the level named
-    /// by <paramref name="identity"/>, or by default level 1 of that scene with a fresh seed.
+    /// by <paramref name="identity"/>, or by default level 1 of that scene with a fresh seed. With <paramref name="playback"/>
+    /// the level plays that replay instead of the player's input (see <see cref="WatchReplay"/>).
     /// </summary>
-    public async Task RunLevel(int scene, LevelIdentity? identity = null)
+    public async Task RunLevel(int scene, LevelIdentity? identity = null, Replay? playback = null, string? playbackPath = null)
     {
         try
         {
@@ -73,8 +74,10 @@ public partial class MainMenu : ConnectableObject
             setup.previewNode.SetActiveSafe(false);
 
             gc.bestsScene = sceneName;
-            gc.keepsBests = keepBests;
+            // Watching a replay keeps nothing: the run was kept when it was played.
+            gc.keepsBests = keepBests && playback == null;
             Level level = MakeLevel(id, setup);
+            gc.playback = playback;
             gc.StartLevel(level, setup);
             menu.SetActiveSafe(false);
 
@@ -82,12 +85,22 @@ public partial class MainMenu : ConnectableObject
             // The result and the bests are complete once playing stops, before the finish screen, which may never close.
             while (controller.playing) await Frame.NextFrame();
             LevelResult result = controller.result;
+            if (playback != null) watched = WatchedOutcome(controller, sceneName, playbackPath);
             // A level left from the pause overlay has no result to keep.
-            if (!controller.abandoned)
-                played.Add(new PlayedLevel(sceneName, result, controller.summary?.best ?? BestScores.Get(sceneName)));
+            else if (!controller.abandoned)
+            {
+                BestScore best = controller.summary?.best ?? BestScores.Get(sceneName);
+                played.Add(new PlayedLevel(sceneName, result, best, id, SaveReplay(controller, best)));
+            }
             while (!controller.finished) await Frame.NextFrame();
 
             Destroy(controller.gameObject);
+            if (controller.restartRequested && playback != null)
+            {
+                // Watching again.
+                run = RunLevel(scene, id, playback, playbackPath);
+                return;
+            }
             if (controller.restartRequested)
             {
                 // The fresh level is the run now; this one ends here.
@@ -98,7 +111,7 @@ public partial class MainMenu : ConnectableObject
             await SceneManager.LoadSceneAsync(TransitionScene);
             menu.SetActiveSafe(true);
             SceneManager.LoadScene(DefaultScene);
-            if (!controller.abandoned) ShowLastRun(result.starCount);
+            if (!controller.abandoned && playback == null) ShowLastRun(result.starCount);
             ShowBestScores();
         }
         catch (Exception e)

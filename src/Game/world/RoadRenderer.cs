@@ -15,10 +15,16 @@ public sealed partial class RoadRenderer : Behaviour
     public List<RoadBlock> roadsTemplates = new();
     [NonSerialized] public List<RoadBlock> roadInstances = new();
     public Color defaultEmissionColor = Color.white;
+    /// <summary>Where the picks after the level's own roads come from: the level's generator, so the road is part of the run.</summary>
+    [NonSerialized] SeededRandom? picks;
 
-    /// <summary>Starts the road of a level: its roads in order, then picks from the same set; places the first blocks.</summary>
-    public void InstallLevel(List<RoadBlock> roads, Material? roadMaterial, Color emission, float visibilityDistance)
+    /// <summary>
+    /// Starts the road of a level: its roads in order, then picks from the same set drawn from <paramref name="random"/>
+    /// (the shared generator when none is given); places the first blocks.
+    /// </summary>
+    public void InstallLevel(List<RoadBlock> roads, Material? roadMaterial, Color emission, float visibilityDistance, SeededRandom? random = null)
     {
+        picks = random;
         roadsTemplates.Clear();
         roadsTemplates.AddRange(roads);
         initialTemplates = new List<RoadBlock>(roads);
@@ -73,7 +79,7 @@ public sealed partial class RoadRenderer : Behaviour
             return first;
         }
         if (initialTemplates.Count == 0) return null;
-        return initialTemplates[SeededRandom.shared.Range(0, initialTemplates.Count)];
+        return initialTemplates[(picks ?? SeededRandom.shared).Range(0, initialTemplates.Count)];
     }
 
     RoadBlock Place(RoadBlock template, RoadBlock? previous)

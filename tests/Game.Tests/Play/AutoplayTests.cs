@@ -80,8 +80,10 @@ public sealed class AutoplayTests : GameTest
         Assert.Equal(new BestScore(r.scoreCount, 3), BestScores.Get(scene));
         Assert.Equal($"{BestWord} {r.scoreCount} · 3/3", menu.bestLabels[menu.startButtons.IndexOf(menu.StartButtonFor(scene)!)].text);
         Assert.Equal(
-            $"level scene={scene} scoreCount={r.scoreCount} cubesCollected={r.cubesCollected} cubeMissed=0 totalCubes={r.totalCubes} perfectRun=True starCount=3 best={r.scoreCount} bestStars=3",
+            $"level scene={scene} level=1 scoreCount={r.scoreCount} cubesCollected={r.cubesCollected} cubeMissed=0 totalCubes={r.totalCubes} perfectRun=True starCount=3 best={r.scoreCount} bestStars=3 replay={shown.level.replay}",
             shown.level.Line());
+        Assert.StartsWith(Path.Combine(tempDir, "replays"), shown.level.replay);
+        Assert.True(File.Exists(shown.level.replay));
     }
 
     [Fact]

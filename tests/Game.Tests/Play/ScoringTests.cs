@@ -153,17 +153,22 @@ public sealed class ScoringTests : GameTest
     [Fact]
     public void SpeedEasesUpOverOneSecondAndDownOverAThird()
     {
+        // The level's simulation steps the speed (no level runs here, so the test steps it).
+        void Steps(int n)
+        {
+            for (int k = 0; k < n; k++) gc.speed.Tick(GameController.SimStep, GameController.SimStep);
+        }
         Assert.Equal(10f, gc.speed.Value);
         Collect(20);
-        Frames(30);
+        Steps(30);
         Assert.InRange(gc.speed.Value, 13f, 13.99f);
-        Frames(31);
+        Steps(31);
         Assert.Equal(14f, gc.speed.Value, 4);
         gc.missBuffer = 0;
         gc.TryCubeMiss();
-        Frames(10);
+        Steps(10);
         Assert.InRange(gc.speed.Value, 10.01f, 11f);
-        Frames(10);
+        Steps(10);
         Assert.Equal(10f, gc.speed.Value, 4);
     }
 

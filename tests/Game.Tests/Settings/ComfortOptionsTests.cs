@@ -2,14 +2,19 @@
 public sealed class ComfortOptionsTests : GameTest
 {
     const float Dt = 1f / 60f;
-    readonly HeadlessRunner runner;
-    readonly GameController gc;
-    readonly VisualSceneSetup scene;
+    HeadlessRunner runner = null!;
+    GameController gc = null!;
+    VisualSceneSetup scene = null!;
 
     public ComfortOptionsTests()
     {
         PlayerSettings.Reset();
         SeededRandom.ReseedShared(5);
+    }
+
+    /// <summary>Starts the level; a run takes its reduced motion from the settings as it starts.</summary>
+    void StartLevel()
+    {
         gc = PlayScene.Start(out runner, Dt);
         scene = gc.levelConfig!;
     }
@@ -26,6 +31,7 @@ public sealed class ComfortOptionsTests : GameTest
     public void ReducedMotionKeepsTheCameraOnTheRoadsLineAndTheUltimateTitleInOneColour(bool reduced)
     {
         PlayerSettings.reducedMotion = reduced;
+        StartLevel();
         gc.inGameUI!.UltimateStarted();
         Color title = gc.inGameUI.ultimateTitle!.color;
         float worst = 0f;
@@ -51,6 +57,7 @@ public sealed class ComfortOptionsTests : GameTest
     [Fact]
     public void NoFlashesLeavesTheRoadAsWithoutAWave()
     {
+        StartLevel();
         float h = gc.currentHPosition;
         Vector4[] Pass(float wavePos, bool noFlashes)
         {
@@ -72,6 +79,7 @@ public sealed class ComfortOptionsTests : GameTest
     [InlineData(true)]
     public void NoFlashesDropsTheBurstOfALineTakenWhole(bool noFlashes)
     {
+        StartLevel();
         PlayerSettings.noFlashes = noFlashes;
         CubeRenderer cubes = gc.cubeRenderer!;
         bool lineDone = false;
