@@ -179,7 +179,7 @@ public struct TouchStreamReader
             (w, h) = ((int)rw, (int)rh);
         }
         else if (!any) throw new ReplayException("the input stream does not start with its viewport");
-        uint count = (header & (1 << 6)) != 0 ? ReadVarint() + 2u : 1u;
+        ulong count = (header & (1 << 6)) != 0 ? ReadVarint() + 2ul : 1ul;
         if (count > Replay.MaxSteps) throw new ReplayException("the input stream has a run longer than a level");
         runLeft = (int)count;
         current = new StepInput(x, y, (header & 1) != 0, (TouchPhase)phase, w, h);
