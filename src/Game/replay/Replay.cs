@@ -84,7 +84,7 @@ public sealed class Replay
             ushort version = r.ReadUInt16();
             if (version != FormatVersion) throw new ReplayException($"the replay's format version is {version}; this game reads version {FormatVersion}");
             uint stored = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4));
-            if (stored != SerializationTools.CalculateHash(bytes[..^4])) throw new ReplayException("the replay is damaged (its checksum does not match)");
+            if (stored != SerializationTools.CalculateHash(bytes[..^4])) throw new ReplayException("the replay is cut short or damaged (its checksum does not match)");
 
             var replay = new Replay { gameVersion = Text(r, "game version") };
             replay.tuningHash = r.ReadUInt64();
