@@ -21,6 +21,33 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void Information_stays_off_the_terminal_and_problems_reach_standard_error()
+    {
+        TextWriter outBefore = Console.Out, errorBefore = Console.Error;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(error);
+        Debug.consoleEnabled = true;
+        try
+        {
+            Debug.Log("default scene 2");
+            Debug.LogWarning("a warning");
+            Debug.LogError("a failure");
+        }
+        finally
+        {
+            Debug.consoleEnabled = false;
+            Console.SetOut(outBefore);
+            Console.SetError(errorBefore);
+        }
+        Assert.Equal("", output.ToString());
+        Assert.Equal(["a warning", "a failure"], error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+        Debug.CloseLogFile();
+        Assert.Contains("default scene 2", File.ReadAllText(Path.Combine(tempDir, Debug.LogFileName)));
+    }
+
+    [Fact]
     public void The_log_file_turns_over_at_its_limit_keeping_one_previous_file()
     {
         string current = Path.Combine(tempDir, Debug.LogFileName), previous = Path.Combine(tempDir, Debug.PreviousLogFileName);
