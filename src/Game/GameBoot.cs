@@ -34,8 +34,8 @@ public static class GameBoot
     /// <summary>Where the content server of this start was set, the first of the command line, the environment and the settings.</summary>
     public enum ContentServerSource { None, CommandLine, Environment, Settings }
 
-    /// <summary>Where <see cref="FirstScene"/> found this start's content server.</summary>
-    public static ContentServerSource contentServerSource { get; private set; }
+    /// <summary>Where <see cref="FirstScene"/> found this start's content server (tests put it back to none).</summary>
+    public static ContentServerSource contentServerSource { get; set; }
 
     /// <summary>
     /// Points the content library at the content server of this start and tells which scene to open first: the

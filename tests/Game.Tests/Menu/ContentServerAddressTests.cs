@@ -16,6 +16,7 @@ public sealed class ContentServerAddressTests : GameTest
     {
         Environment.SetEnvironmentVariable(BunnyCDNController.Settings.LoadUrlVariable, environmentBefore);
         BunnyCDNController.Settings.Reset();
+        GameBoot.contentServerSource = GameBoot.ContentServerSource.None;
         SettingsDB.Unload();
         base.Dispose();
     }

@@ -201,6 +201,7 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>
         MasterConfig.instance = null;
         AppData.Instance = null;
         BunnyCDNController.Settings.Reset();
+        GameBoot.contentServerSource = GameBoot.ContentServerSource.None;
         BaseCDNController.Instance = null;
         StartupScreen.report = Console.WriteLine;
         MainMenu.playOnStart = null;

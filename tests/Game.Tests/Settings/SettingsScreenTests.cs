@@ -12,6 +12,7 @@ public sealed class SettingsScreenTests : GameTest
     {
         SettingsDB.Unload();
         PlayerSettings.Reset();
+        GameBoot.contentServerSource = GameBoot.ContentServerSource.None;
         Resources.root = Path.Combine(Application.dataPath, "Resources");
         runner = new HeadlessRunner(540, 960, 1f / 60f);
         EngineLoop.renderer = new HeadlessRenderer();
