@@ -27,7 +27,8 @@ public static class Input
 
     static int frame;
     static int lastUnfocusedFrame = int.MinValue / 2;
-    static bool everFocused;
+    /// <summary>A press on the unfocused window was released with the window still unfocused: here clicks do not give the focus (a bare X server).</summary>
+    static bool clicksGiveNoFocus;
     static bool pointerHeldBack;
 
     /// <summary>Whether the window has the input focus (sources that cannot tell report it always).</summary>
@@ -41,7 +42,9 @@ public static class Input
 
     /// <summary>
     /// True while the primary pointer is held back: its press gave the window the focus (the window was not focused
-    /// when it began) or began while <see cref="holdBackPresses"/> was set. Until it is released the mouse button
+    /// when it began, or had gained the focus only in the last <see cref="FocusPressFrames"/> frames) or began while
+    /// <see cref="holdBackPresses"/> was set. Where a click on the unfocused window leaves it unfocused (a bare X server),
+    /// only that first press is held back. Until it is released the mouse button
     /// reads as up and no touch is reported, to the game and the UI alike.
     /// </summary>
     public static bool pointerIgnored => pointerHeldBack;
@@ -122,11 +125,10 @@ public static class Input
         if (current.touchCount > 0) touchInUse = true;
         else if (current.mousePressedFlag[0] || (current.mouseDown[0] && !previous.mouseDown[0])) touchInUse = false;
 
-        if (current.focused) everFocused = true;
+        if (current.focused) clicksGiveNoFocus = false;
         else lastUnfocusedFrame = frame;
         bool began = touchBegan || current.mousePressedFlag[0] || (current.mouseDown[0] && !previous.mouseDown[0] && !pointerHeldBack);
-        // A window that never had the focus (hidden, under a bare X server) cannot be given it by a click.
-        bool givesFocus = everFocused && frame - lastUnfocusedFrame <= FocusPressFrames;
+        bool givesFocus = !clicksGiveNoFocus && frame - lastUnfocusedFrame <= FocusPressFrames;
         if (began && (givesFocus || holdBackPresses)) pointerHeldBack = true;
         if (!pointerHeldBack) return;
 
@@ -135,14 +137,17 @@ public static class Input
         current.mousePressedFlag[0] = false;
         current.mouseReleasedFlag[0] = false;
         current.touchCount = 0;
-        if (released) pointerHeldBack = false;
+        if (!released) return;
+        pointerHeldBack = false;
+        // Pressed and let go without the focus coming: the next presses here count, or nothing ever would.
+        if (!current.focused) clicksGiveNoFocus = true;
     }
 
     internal static void Reset()
     {
         frame = 0;
         lastUnfocusedFrame = int.MinValue / 2;
-        everFocused = false;
+        clicksGiveNoFocus = false;
         pointerHeldBack = false;
         holdBackPresses = false;
         touchInUse = false;

@@ -112,8 +112,8 @@ public sealed class AutoplayBot : IInputSource
         else if (EngineObject.IsAlive(gc) && gc!.playing)
         {
             if (pauseAtFrame >= 0 && (gc.paused || levelFrames == pauseAtFrame)) HoldPause(frame, gc);
-            // Paused by the player: the bot waits for the resume.
-            else if (gc.paused) LetGo(frame);
+            // Paused by the player, or a resume counting down: the bot waits for the level to go on.
+            else if (gc.paused || gc.resuming) LetGo(frame);
             else
             {
                 levelFrames++;

@@ -84,13 +84,15 @@ public partial class GameController
             }
             else if (p < h + cfg.cubeMissedFromCurrentPos)
             {
-                if (TryCubeMiss())
+                bool absorbed = TryCubeMiss();
+                if (absorbed)
                 {
                     // An absorbed miss breaks the cube like a taken one and keeps the line complete.
                     ConsumeCube(pack.transform[index], pack.color[index], 1f - (float)index / pack.total);
                     pack.hit += 1;
                 }
                 else pack.miss += 1;
+                inGameUI?.CubeMissed(MissMarkPlace(pack.position[index]), !absorbed);
                 result.cubeMissed += 1;
                 pack.RemoveCube(index);
             }
@@ -108,6 +110,24 @@ public partial class GameController
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Where on the screen to mark the miss of the cube at <paramref name="cube"/>: it passes the rider under the camera,
+    /// so the point a little ahead of it on the camera's line gives its lane when the cube itself is out of view.
+    /// </summary>
+    Vector2 MissMarkPlace(Vector3 cube)
+    {
+        if (!cam) return new Vector2(Screen.width * 0.5f, 0f);
+        Vector3 forward = cam!.transform.forward;
+        forward.y = 0f;
+        forward = forward.normalized;
+        for (int k = 0; k < 4; k++)
+        {
+            Vector3 s = cam.WorldToScreenPoint(cube + forward * (k * config.cameraHeight));
+            if (s.z > 0f && s.y >= 0f) return new Vector2(s.x, s.y);
+        }
+        return new Vector2(Screen.width * 0.5f, 0f);
     }
 
     // Slot 0 still holds the last cube's data: removing the last drawn slot shifts nothing.

@@ -1,11 +1,23 @@
 /// <summary>
 /// Pausing a running level: Esc or P toggles it, losing the window focus starts it (regaining it does not resume). While paused game time stands
 /// still, the level frame is not run (the rider, the camera filters and collection keep their state, so the run
-/// goes on exactly as it would have) and the pause overlay offers Resume, Restart, End run and Menu.
+/// goes on exactly as it would have) and the pause overlay offers Resume, Restart, End run and Menu. A resume counts
+/// down 3-2-1 on the HUD (a short still pause under reduced motion) with game time still standing, and a press made
+/// before the count-down ends is held back by the input until released: the click that resumed, or a finger put down
+/// early, neither collects nor ends the run.
 /// </summary>
 public partial class GameController
 {
     [NonSerialized] public bool paused;
+    /// <summary>Seconds of each number of the resume count-down (3, 2, 1).</summary>
+    public const float CountdownStep = 0.6f;
+    public const int CountdownFrom = 3;
+    /// <summary>The still pause before a resume under reduced motion, instead of the count-down.</summary>
+    public const float StillResumeSeconds = 1f;
+    /// <summary>Seconds of the resume count-down left; negative while none runs.</summary>
+    [NonSerialized] public float resumeLeft = -1f;
+    /// <summary>A resume is counting down: the overlay is gone, game time still stands.</summary>
+    public bool resuming => resumeLeft >= 0f;
     /// <summary>Set when the level was left from the pause overlay: it has no result.</summary>
     [NonSerialized] public bool abandoned;
     /// <summary>Set when the player asked for a fresh level in the same scene (pause overlay or finish screen).</summary>
@@ -28,10 +40,35 @@ public partial class GameController
                 if (paused) Resume();
                 else Pause();
             }
-            else if (hadFocus && !AudioMixer.focused) Pause();
+            else if (hadFocus && !Input.focused) Pause();
+            if (resuming) CountDown(Time.unscaledDeltaTime);
         }
-        hadFocus = AudioMixer.focused;
-        return paused || resumedFrame == Time.frameCount;
+        hadFocus = Input.focused;
+        return paused || resuming || resumedFrame == Time.frameCount;
+    }
+
+    /// <summary>Advances the resume count-down by the frame's own time (game time stands still) and gives time back at its end.</summary>
+    void CountDown(float dt)
+    {
+        resumeLeft -= dt;
+        if (resumeLeft > 0f)
+        {
+            inGameUI?.ShowResumeCountdown(resumeLeft, CountdownStep, PlayerSettings.reducedMotion);
+            return;
+        }
+        resumeLeft = 0f;
+        EndCountdown();
+        // This frame began at time scale 0: the level goes on from the next.
+        resumedFrame = Time.frameCount;
+    }
+
+    void EndCountdown()
+    {
+        if (!resuming) return;
+        resumeLeft = -1f;
+        Time.timeScale = scaleBeforePause;
+        Input.holdBackPresses = false;
+        inGameUI?.HideResumeCountdown();
     }
 
     /// <summary>Stops game time and shows the overlay; only a playing level pauses.</summary>
@@ -39,7 +76,13 @@ public partial class GameController
     {
         if (!playing || paused) return;
         paused = true;
-        scaleBeforePause = Time.timeScale;
+        // Paused again while a resume counts down: the time scale to give back is still the one from before.
+        if (resuming)
+        {
+            resumeLeft = -1f;
+            inGameUI?.HideResumeCountdown();
+        }
+        else scaleBeforePause = Time.timeScale;
         Time.timeScale = 0f;
         // The level's touches are ignored; the overlay's buttons need the UI's input.
         if (pausedEventSystem) pausedEventSystem!.enabled = true;
@@ -57,13 +100,17 @@ public partial class GameController
         }
     }
 
-    /// <summary>Gives game time back and hides the overlay.</summary>
+    /// <summary>Hides the overlay and counts down; game time comes back at the count-down's end.</summary>
     public void Resume()
     {
         if (!paused) return;
-        EndPause();
+        paused = false;
+        pauseOverlay.SetActiveSafe(false);
         if (pausedEventSystem) pausedEventSystem!.enabled = false;
-        resumedFrame = Time.frameCount;
+        // Whatever is pressed from now until the count-down ends, the click that resumed included, touches nothing.
+        Input.holdBackPresses = true;
+        resumeLeft = PlayerSettings.reducedMotion ? StillResumeSeconds : CountdownStep * CountdownFrom;
+        inGameUI?.ShowResumeCountdown(resumeLeft, CountdownStep, PlayerSettings.reducedMotion);
     }
 
     /// <summary>Ends the run now, to the finish screen, as a touch at the top would.</summary>
@@ -87,6 +134,7 @@ public partial class GameController
 
     void EndPause()
     {
+        EndCountdown();
         if (!paused) return;
         paused = false;
         Time.timeScale = scaleBeforePause;

@@ -122,7 +122,7 @@ public partial class GameController
         cubeRenderer.Setup();
         cubeRenderer.ReservePacks(level.levels, vis: scene.visibilityDistance);
         cubeRenderer.plannedCubes += config.sectionPause + 30f;
-        hadFocus = AudioMixer.focused;
+        hadFocus = Input.focused;
         BeginInput(level);
         unsimulatedTime = 0;
         Step();

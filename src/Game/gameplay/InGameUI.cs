@@ -4,7 +4,7 @@ using Glowlane.Engine.UI;
 
 /// <summary>
 /// The heads-up display of a running level: score, the "+N" flash per collected cube, the streak banner and the
-/// touch-zone overlays. Scoring drives it through <see cref="UpdateScoreCount"/>, <see cref="ScoreAdded"/>,
+/// touch-zone overlays. The multiplier, miss marks and the resume count-down are in InGameUI.Feedback.cs. Scoring drives it through <see cref="UpdateScoreCount"/>, <see cref="ScoreAdded"/>,
 /// <see cref="StreakIncrease"/> and <see cref="SetTouchMask"/> (or through <see cref="BindScoring"/>);
 /// its own update animates the flash, the score pulse and the banner. The level's progress, the first-level hint and
 /// the ultimate label are in InGameUI.Level.cs. Texts come from the text tables and follow a language switch.
@@ -59,6 +59,7 @@ public partial class InGameUI : ConnectableObject
         ReadFormats();
         addConnection = GameLanguage.Listen(Relabel);
         AwakeLevelParts();
+        AwakeFeedback();
     }
 
     void ReadFormats()
@@ -71,6 +72,7 @@ public partial class InGameUI : ConnectableObject
     void Relabel()
     {
         ReadFormats();
+        ReadFeedbackTexts();
         if (lastScore != 0 && scoreAddBlink) scoreAddBlink!.text = string.Format(CultureInfo.InvariantCulture, scoreAddFormat, lastScore);
         if (shownStreak != 0 && streakIncrease) streakIncrease!.text = string.Format(CultureInfo.InvariantCulture, streakFormat, shownStreak);
     }
@@ -85,6 +87,7 @@ public partial class InGameUI : ConnectableObject
         {
             NumberText.Format(scoreAddFormat, scorePerCube * m);
             NumberText.Format(streakFormat, m);
+            NumberText.Format(multiplierFormat, m);
         }
     }
 
@@ -167,6 +170,7 @@ public partial class InGameUI : ConnectableObject
         var binding = new Connections();
         multiplierCell = comboMultiplier;
         boundMultiplier = comboMultiplier.Value;
+        ShowMultiplier(boundMultiplier);
         binding.Add(comboMultiplier.ListenUpdates(this, static (ui, m) => ui.OnMultiplier(m)));
         boundScore = scoreCell.Value;
         binding.Add(scoreCell.Bind(this, static (ui, s) => ui.OnScore(s, ui.multiplierCell!.Value)));
@@ -177,6 +181,7 @@ public partial class InGameUI : ConnectableObject
 
     void OnMultiplier(int multiplier)
     {
+        ShowMultiplier(multiplier);
         if (multiplier > boundMultiplier) StreakIncrease(multiplier);
         boundMultiplier = multiplier;
     }
@@ -210,5 +215,6 @@ public partial class InGameUI : ConnectableObject
         streakUpTime += dt;
 
         UpdateLevelParts(dt);
+        UpdateFeedback(dt);
     }
 }

@@ -68,8 +68,8 @@ public sealed class HeldBackPointerTests : EngineTest
     [InlineData("ffuUUFFffffFFf", "-----------DHU")]
     // A press in the first frames after the focus came is the focus click arriving late.
     [InlineData("ffuufFFff", "---------")]
-    // A window that never had the focus (hidden, a bare X server) cannot be given it: its presses count.
-    [InlineData("uuUUuu", "--DHU-")]
+    // Where a click leaves the window unfocused (a bare X server), only the first press is held back.
+    [InlineData("uuUUuuUUu", "------DHU")]
     // Held back while the game asks, until released; a press already held when the hold-back starts goes on.
     [InlineData("ffHHHhffFFf", "--------DHU")]
     [InlineData("ffFFHHHhf", "--DHHHHU-")]

@@ -26,10 +26,12 @@ public sealed class PauseTests : GameTest
     sealed class Keys : IInputSource
     {
         public KeyCode? next;
+        public bool focused = true;
         KeyCode? held;
 
         public void Poll(InputFrame frame)
         {
+            frame.focused = focused;
             if (held is { } h) frame.SetKey(h, false);
             held = next;
             if (next is { } k) frame.SetKey(k, true);
@@ -93,8 +95,23 @@ public sealed class PauseTests : GameTest
             pausedFrames++;
         }
         Assert.InRange(pausedFrames, 599, 601);
-        Assert.Equal((1, 1f), (bot.pauses, Time.timeScale));
+        Assert.Equal(1, bot.pauses);
         Assert.False(gc.pauseOverlay!.gameObject.activeInHierarchy);
+        // The count-down: still frozen, the HUD counting 3, 2, 1.
+        var counted = new List<string>();
+        int countdownFrames = 0;
+        while (gc.resuming && countdownFrames < 1000)
+        {
+            Assert.Equal((0f, h), (Time.timeScale, gc.currentHPosition));
+            string shown = gc.inGameUI!.countdownText!.text;
+            if (counted.Count == 0 || counted[^1] != shown) counted.Add(shown);
+            runner.Run(1);
+            countdownFrames++;
+        }
+        Assert.Equal(["3", "2", "1"], counted);
+        Assert.InRange(countdownFrames * Dt, GameController.CountdownStep * 3 - 2 * Dt, GameController.CountdownStep * 3 + 2 * Dt);
+        Assert.False(gc.inGameUI!.countdownShown);
+        Assert.Equal(1f, Time.timeScale);
 
         Assert.Equal(unpaused, Outcome(FinishedResult()));
     }
@@ -108,9 +125,9 @@ public sealed class PauseTests : GameTest
         GameController gc = StartedLevel();
         if (how == "focus")
         {
-            AudioMixer.focused = false;
+            keys.focused = false;
             runner.Run(2);
-            AudioMixer.focused = true;
+            keys.focused = true;
             runner.Run(2);
         }
         else Press(how == "p" ? KeyCode.P : KeyCode.Escape);
@@ -120,8 +137,11 @@ public sealed class PauseTests : GameTest
         Assert.Equal((0f, h), (Time.timeScale, gc.currentHPosition));
         Assert.True(EventSystem.current!.enabled, "the overlay's buttons get no input");
 
-        // Either key resumes, whichever paused.
+        // Either key resumes, whichever paused, after the count-down.
         Press(how == "p" ? KeyCode.Escape : KeyCode.P);
+        Assert.True(gc.resuming && !gc.paused);
+        Assert.Equal(h, gc.currentHPosition);
+        Assert.True(runner.RunUntil(() => !gc.resuming, 300), "the count-down did not end");
         runner.Run(30);
         Assert.False(gc.paused);
         Assert.Equal(1f, Time.timeScale);
