@@ -19,6 +19,9 @@ public sealed class AppOptions
           --cdn URL           the content server (default: $GLOWLANE_CDN_URL, else the address saved
                               in the settings screen); with one set the game starts on the content
                               update screen, then opens the menu
+          --release-key FILE  the public key releases must be signed with (default: the file
+                              $GLOWLANE_RELEASE_KEY names, else the key a release build carries; a
+                              development build without one takes unsigned content)
           --play NAME         once the menu is up, play a level in the visual scene NAME (city, dunes,
                               glacier, or a bonus scene such as aurora once its bundle is on the device)
           --replay FILE       once the menu is up, play back the replay FILE (every finished run writes
@@ -57,6 +60,7 @@ public sealed class AppOptions
     public bool mute;
     public string? recordAudio;
     public string? cdn;
+    public string? releaseKey;
     public string? play;
     public string? replay;
     public bool help;
@@ -92,6 +96,7 @@ public sealed class AppOptions
                 case "--mute": o.mute = true; break;
                 case "--record-audio": o.recordAudio = Value(args, ref i, a); break;
                 case "--cdn": o.cdn = Value(args, ref i, a); break;
+                case "--release-key": o.releaseKey = Value(args, ref i, a); break;
                 case "--play": o.play = Value(args, ref i, a); break;
                 case "--replay": o.replay = Value(args, ref i, a); break;
                 case "--autoplay": o.autoplay = true; break;

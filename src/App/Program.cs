@@ -1,3 +1,4 @@
+using GameTools.Signing;
 using Glowlane.Engine;
 using Glowlane.Engine.Desktop;
 
@@ -24,6 +25,14 @@ public static class Program
         {
             Console.WriteLine(BuildIdentity.VersionText());
             return 0;
+        }
+
+        try { ReleaseVerifier.current = ReleaseVerifier.Configure(options.releaseKey, Environment.GetEnvironmentVariable(ReleaseVerifier.KeyVariable), BuiltInReleaseKey()); }
+        catch (ReleaseKeyException e)
+        {
+            // A key that was given but cannot be used must not quietly turn the checks off.
+            Console.Error.WriteLine($"Glowlane: {e.Message}");
+            return 2;
         }
 
         // An exception on another thread ends the process too: it gets its report first.
@@ -55,6 +64,18 @@ public static class Program
             ReportCrash(e);
             return CrashExitCode;
         }
+    }
+
+    /// <summary>The resource a release build embeds its public release key as (App.csproj, -p:ReleasePublicKey=FILE).</summary>
+    public const string ReleaseKeyResource = "Glowlane.release.pub";
+
+    /// <summary>The public release key built in, or null in a development build.</summary>
+    internal static string? BuiltInReleaseKey()
+    {
+        using Stream? stream = typeof(Program).Assembly.GetManifestResourceStream(ReleaseKeyResource);
+        if (stream == null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     /// <summary>The exit code of a run that ended in an unhandled exception.</summary>

@@ -46,6 +46,22 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Theory]
+    [InlineData("option", "no such file")]
+    [InlineData("environment", "no public key")]
+    public void A_release_key_that_is_set_but_unusable_stops_the_game_before_it_starts(string source, string why)
+    {
+        string key = Path.Combine(data, "release.pub");
+        if (source == "environment") File.WriteAllText(key, "not a key");
+        var (code, _, stderr) = source == "option"
+            ? RunGame(["--headless", "--frames", "1", "--release-key", key], new())
+            : RunGame(["--headless", "--frames", "1"], new() { ["GLOWLANE_RELEASE_KEY"] = key });
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("Glowlane: release key " + key, stderr);
+        Assert.Contains(why, stderr);
+    }
+
+    [Theory]
     [InlineData("see https://ann:pa55@cdn.example.org/x and ftp://bob@h/", "see https://***@cdn.example.org/x and ftp://***@h/")]
     [InlineData("http://cdn.example.org/a@b", "http://cdn.example.org/a@b")]
     [InlineData("mail to ann@example.org", "mail to ann@example.org")]

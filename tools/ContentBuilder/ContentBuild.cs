@@ -1,12 +1,14 @@
 using GameTools;
 using GameTools.AssetBundles;
+using System.Security.Cryptography;
 using GameTools.Delta;
+using GameTools.Signing;
 
 namespace ContentBuilder;
 
 /// <summary>
 /// Builds the CDN folder of this version from assets/Bundles: every bundle with its chunk index and the manifest for each platform,
-/// the game configuration and the master configuration; with a built-in folder, also the built-in bundles and
+/// the game configuration and the master configuration, signed with a key; with a built-in folder, also the built-in bundles and
 /// their manifest. The same assets always give the same bytes.
 /// </summary>
 public static class ContentBuild
@@ -38,6 +40,7 @@ public static class ContentBuild
         }
         files.Add((Path.Combine(cdn, "config"), RecordIO.ToBytes(new AppData())));
         files.Add((Path.Combine(cdn, "masterConfig"), RecordIO.ToBytes(master)));
+        Sign(files, options, cdn);
         if (options.builtinDir != null)
         {
             string folder = Path.Combine(options.builtinDir, "Bundles");
@@ -54,6 +57,27 @@ public static class ContentBuild
             written?.Invoke($"wrote {path} ({bytes.Length} bytes)");
         }
         return paths;
+    }
+
+    // With a key, a detached signature beside the master configuration and every manifest, naming each by its CDN
+    // path. Without one, signatures a former build left beside them are removed: they would not match.
+    static void Sign(List<(string path, byte[] bytes)> files, BuildOptions options, string cdn)
+    {
+        var signed = files.FindAll(f => Path.GetFileName(f.path) is "masterConfig" or "AppManifest");
+        if (options.signKey == null)
+        {
+            foreach ((string path, _) in signed)
+                if (File.Exists(ReleaseSignature.PathOf(path))) File.Delete(ReleaseSignature.PathOf(path));
+            return;
+        }
+        using ECDsa key = ReleaseKeyFiles.LoadPrivate(options.signKey);
+        string root = Path.GetDirectoryName(cdn)!;
+        foreach ((string path, byte[] bytes) in signed)
+        {
+            // Just before the file it signs: the master configuration, which makes a release current, stays last.
+            string cdnPath = Path.GetRelativePath(root, path).Replace('\\', '/');
+            files.Insert(files.FindIndex(f => f.path == path), (ReleaseSignature.PathOf(path), ReleaseSignature.Sign(key, cdnPath, bytes)));
+        }
     }
 
     /// <summary>Reads the description, then collects, packs and validates each bundle, ordered by id.</summary>

@@ -4,7 +4,8 @@ using ContentBuilder;
 BuildOptions options;
 try
 {
-    options = BuildOptions.Parse(args, Path.Combine(FindRepoRoot(), "assets"));
+    string repository = FindRepoRoot();
+    options = BuildOptions.Parse(args, Path.Combine(repository, "assets"), File.Exists(Path.Combine(repository, "Glowlane.sln")) ? repository : null);
 }
 catch (ArgumentException e)
 {
@@ -15,6 +16,13 @@ catch (ArgumentException e)
 
 try
 {
+    if (options.newKeyDir != null)
+    {
+        var (privatePath, publicPath, keyId) = ReleaseKeyFiles.NewKey(options.newKeyDir);
+        Console.WriteLine($"wrote {privatePath} (private: keep it off the CDN and out of the repository)");
+        Console.WriteLine($"wrote {publicPath} (public, key {keyId}: build the game with it)");
+        return 0;
+    }
     ContentBuild.Run(options, Console.WriteLine);
     return 0;
 }

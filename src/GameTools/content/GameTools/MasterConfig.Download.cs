@@ -8,13 +8,15 @@ public partial class MasterConfig
     /// <summary>
     /// Downloads, decodes and installs the master configuration as <see cref="instance"/>. False when the download
     /// failed (the CDN client logged it) or the bytes are not exactly one record with a known status;
-    /// <see cref="instance"/> is then unchanged.
+    /// <see cref="instance"/> is then unchanged. With a release key in force, a configuration without a good signature
+    /// raises <see cref="Signing.ReleaseSignatureException"/>, leaving <see cref="instance"/> unchanged too.
     /// With <paramref name="log"/> the installed record is logged as indented JSON.
     /// </summary>
     public static async Task<bool> Download(bool log = false)
     {
         byte[]? data = await BaseCDNController.Instance.DownloadFileAsync(masterConfigCDNPath, forceDisableCDN: true, request: null);
         if (data == null) return false;
+        await Signing.ReleaseCheck.Require(masterConfigCDNPath, data);
 
         MasterConfig config;
         try

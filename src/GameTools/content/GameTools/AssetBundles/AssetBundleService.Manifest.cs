@@ -38,21 +38,28 @@ public static partial class AssetBundleService
         SetAppManifest(manifest);
     }
 
-    /// <summary>The published manifest of <paramref name="platform"/>, or null when it cannot be downloaded or decoded (logged).</summary>
+    /// <summary>
+    /// The published manifest of <paramref name="platform"/>, or null when it cannot be downloaded or decoded (logged).
+    /// With a release key in force, one without a good signature raises <see cref="Signing.ReleaseSignatureException"/>.
+    /// </summary>
     public static async Task<AppManifest?> DownloadManifest(PlatformKey platform)
     {
         string path = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, platform, AppManifestFileName);
         byte[]? data = await BaseCDNController.Instance.DownloadFileAsync(path, false, null);
         if (data == null) return null;
+        await Signing.ReleaseCheck.Require(path, data);
+        AppManifest manifest;
         try
         {
-            return RecordIO.FromBytes<AppManifest>(data) ?? throw new QuorvexException("empty manifest");
+            manifest = RecordIO.FromBytes<AppManifest>(data) ?? throw new QuorvexException("empty manifest");
         }
         catch (Exception e)
         {
             Log.Log("can't deserialize manifest " + e.Message + "\n" + e.StackTrace);
             return null;
         }
+        Signing.ReleaseCheck.RequireStrongHashes(path, manifest);
+        return manifest;
     }
 
     /// <summary>

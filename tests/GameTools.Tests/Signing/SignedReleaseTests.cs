@@ -1,0 +1,137 @@
+using ContentBuilder;
+using GameTools.AssetBundles;
+using GameTools.CDN;
+using GameTools.Signing;
+using GameTools.Tests.Bundles;
+using Versioning;
+
+namespace GameTools.Tests.Signing;
+
+/// <summary>
+/// A release signed by its key, served by the fault server and by nginx, against a device that holds the public key:
+/// the genuine release installs; a release signed by another key, an unsigned one and a tampered one are refused
+/// before anything of theirs is installed, with one log line, the device's cache as it was.
+/// </summary>
+public sealed class SignedReleaseTests : BundleServiceTest
+{
+    const string Description = """{"bundles": [{"id": "extras", "folder": "extras", "assets": {"hello": "Notes/Hello"}}]}""";
+
+    readonly string root = Directory.CreateTempSubdirectory("glowlane-signed-release-").FullName;
+
+    public override void Dispose()
+    {
+        ReleaseVerifier.current = null;
+        base.Dispose();
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Builds a release whose text asset says <paramref name="text"/>, signed by the key in <paramref name="keys"/> (made if missing).</summary>
+    string Release(string name, string keys, string text)
+    {
+        string assets = Path.Combine(root, name, "assets", "Bundles");
+        Directory.CreateDirectory(Path.Combine(assets, "extras", "Notes"));
+        File.WriteAllText(Path.Combine(assets, "bundles.json"), Description);
+        File.WriteAllText(Path.Combine(assets, "extras", "Notes", "Hello.txt"), text);
+        if (!File.Exists(Path.Combine(keys, ReleaseKeys.PrivateFileName))) ReleaseKeyFiles.NewKey(keys);
+        string cdn = Path.Combine(root, name, "cdn");
+        ContentBuild.Run(new BuildOptions { outDir = cdn, assetsDir = Path.Combine(root, name, "assets"), signKey = Path.Combine(keys, ReleaseKeys.PrivateFileName) });
+        return cdn;
+    }
+
+    static void Serve(string release, string served)
+    {
+        if (Directory.Exists(served)) Directory.Delete(served, recursive: true);
+        foreach (string file in Directory.EnumerateFiles(release, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(served, Path.GetRelativePath(release, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>The device's files (its log aside) by path, with a hash of their bytes.</summary>
+    static SortedDictionary<string, string> Snapshot(string folder)
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (string f in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            if (!f.EndsWith(".log", StringComparison.Ordinal)) files[Path.GetRelativePath(folder, f)] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
+        return files;
+    }
+
+    /// <summary>Runs the update, which must be refused for a signature, logged once; the reason.</summary>
+    string Refused()
+    {
+        int logged = log.Errors.Count(l => l.StartsWith("release refused: ", StringComparison.Ordinal));
+        var e = Assert.Throws<ReleaseSignatureException>(() => Await(VersionManager.EnsureEverythingUpToDate(_ => { })));
+        Assert.Equal(logged + 1, log.Errors.Count(l => l.StartsWith("release refused: ", StringComparison.Ordinal)));
+        return e.Message;
+    }
+
+    // Started and stopped on the thread pool: the servers' continuations must not wait for the engine's context.
+    static ContentServer Start(string kind, string served) => Task.Run(() => ContentServer.StartAsync(kind, served)).GetAwaiter().GetResult();
+
+    static void Stop(ContentServer server) => Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+
+    void NewProcess()
+    {
+        MasterConfig.instance = null;
+        AppData.Instance = null;
+        AssetBundleService.ResetState();
+        VersionManager.ResetOfflineMode();
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentServer.Kinds), MemberType = typeof(ContentServer))]
+    public void Only_the_release_signed_by_the_key_is_installed(string kind)
+    {
+        string keys = Path.Combine(root, "keys"), otherKeys = Path.Combine(root, "other-keys");
+        string genuine = Release("genuine", keys, "hello");
+        string forged = Release("forged", otherKeys, "forged");
+        string served = Path.Combine(root, "served");
+        Serve(genuine, served);
+        ReleaseVerifier.current = ReleaseVerifier.FromPem(File.ReadAllText(Path.Combine(keys, ReleaseKeys.PublicFileName)), "release.pub");
+        ContentServer server = Start(kind, served);
+        // After the builds: their validation runs a runtime of its own.
+        OnMainThread();
+        try
+        {
+            BunnyCDNController.Settings.LoadUrl = server.address;
+            string data = Glowlane.Engine.Application.persistentDataPath;
+            string master = Path.Combine(served, "1.0.21", "masterConfig");
+
+            // A first start where only the manifest's signature is not by the key: no manifest, no bundle installed.
+            File.Copy(Path.Combine(forged, "1.0.21", Platform, "AppManifest.sig"), Path.Combine(served, "1.0.21", Platform, "AppManifest.sig"), overwrite: true);
+            Assert.Contains("AppManifest: signed with key", Refused());
+            Assert.False(SimpleCache.HasCachedBundleManifest());
+            Assert.Null(AssetBundleService.AppManifest);
+
+            Serve(genuine, served);
+            NewProcess();
+            Await(VersionManager.EnsureEverythingUpToDate(_ => { }));
+            Assert.True(BundleHash.IsStrong(AssetBundleService.AppManifest!.GetManifest("extras")!.hash));
+
+            (string name, Action change, string why)[] attacks =
+            [
+                ("signed by another key", () => Serve(forged, served), "masterConfig: signed with key"),
+                ("unsigned", () => { Serve(forged, served); File.Delete(master + ".sig"); }, "masterConfig: not signed"),
+                ("tampered", () => File.AppendAllText(master, "x"), "masterConfig: its bytes are not the ones signed"),
+            ];
+            foreach ((string name, Action change, string why) in attacks)
+            {
+                Serve(genuine, served);
+                change();
+                NewProcess();
+                SortedDictionary<string, string> before = Snapshot(data);
+
+                Assert.Contains(why, Refused());
+                Assert.Equal(before, Snapshot(data));
+                Assert.Null(MasterConfig.instance);
+                _ = name;
+            }
+        }
+        finally
+        {
+            Stop(server);
+        }
+    }
+}
