@@ -39,6 +39,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Runs when a setting of this behaviour was changed from outside its own code (the debug menu's editors, a tool,
+    /// a test), through <see cref="SettingChanged"/>: the place to check settings and rebuild what depends on them.
+    /// </summary>
+    protected internal virtual void OnValidate() { }
+
+    /// <summary>Tells the behaviour that one of its settings changed.</summary>
+    public void SettingChanged() => OnValidate();
+
     /// <summary>Starts a routine: runs it to its first yield now, then resumes it each frame as its yields say.</summary>
     public Routine StartRoutine(IEnumerator body) => RoutineRunner.Start(this, body);
 

@@ -77,7 +77,11 @@ public sealed partial class DebugLayout
     Cell<T> FieldCell<T>(object obj, FieldInfo field)
     {
         var cell = new Cell<T>((T)field.GetValue(obj)!);
-        AddConnection(cell.ListenUpdates(v => field.SetValue(obj, v)));
+        AddConnection(cell.ListenUpdates(v =>
+        {
+            field.SetValue(obj, v);
+            (obj as Behaviour)?.SettingChanged();
+        }));
         return cell;
     }
 

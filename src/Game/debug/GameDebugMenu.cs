@@ -106,7 +106,11 @@ public sealed class GameDebugMenu : DebugMenu
         switch (field.GetValue(obj))
         {
             case float f when field.FieldType == typeof(float):
-                layout.NumberSelector(field.Name, Live(layout, f, v => field.SetValue(obj, v)), field.GetCustomAttribute<DebugMenuFloatRangeAttribute>(), Fixed(RowSize));
+                layout.NumberSelector(field.Name, Live(layout, f, v =>
+                {
+                    field.SetValue(obj, v);
+                    (obj as Behaviour)?.SettingChanged();
+                }), field.GetCustomAttribute<DebugMenuFloatRangeAttribute>(), Fixed(RowSize));
                 return true;
             case IList<float> floats:
                 DrawNumberList(layout, field.Name, floats.Count, (row, i) => row.NumberSelector("", Live(layout, floats[i], v => floats[i] = v), null, ListItem));

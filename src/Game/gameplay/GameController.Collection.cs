@@ -135,10 +135,7 @@ public partial class GameController
     {
         VisualSceneSetup scene = levelConfig!;
         if (!PlayerSettings.noFlashes) lineCompleteEffects?.Burst(pack.position[0], RotationOf(pack.transform[0]), Color.white);
-        needVib = true;
-        vibRequested = 80;
-        vibFrame = 0;
-        vibFrameDelay = 2;
+        RequestVibrate(80, force: true);
         scene.wavePos = pack.hPos[0] - h;
     }
 

@@ -143,6 +143,7 @@ public partial class GameController
 
     protected override void OnDestroy()
     {
+        if (newest == this) newest = null;
         EndPause();
         if (EngineObject.IsAlive(pauseOverlay)) Destroy(pauseOverlay!.gameObject);
         base.OnDestroy();

@@ -62,8 +62,18 @@ public partial class GameController
     /// <summary>The scene's HUD.</summary>
     public InGameUI? inGameUI => levelConfig != null ? levelConfig.inGameUI : null;
 
+    /// <summary>The controller made last in this runtime, so that "is a level playing" needs no search of the scene.</summary>
+    static GameController? newest;
+    static int newestGeneration = -1;
+
+    /// <summary>True while the newest controller plays a level.</summary>
+    public static bool anyLevelPlaying =>
+        newestGeneration == EngineLoop.generation && IsAlive(newest) && newest!.playing;
+
     protected override void Awake()
     {
+        newest = this;
+        newestGeneration = EngineLoop.generation;
         LazyLoadConfig();
         Time.targetFrameRate = 60;
         cam = Camera.main;

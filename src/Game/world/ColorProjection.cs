@@ -45,24 +45,16 @@ public static class ColorProjection
     /// of the entries inside it; <paramref name="reversed"/> mirrors the array (a pack's nearest cube is its last slot).
     /// </summary>
     public static void ProjectGradient(Gradient gradient, Vector4[] array, float cs, float ce, float gs, float ge,
-        float scale, bool reversed)
-    {
-        if (!Spreads(cs, ce, gs, ge)) return;
-        int n = array.Length;
-        GradProjection(cs, ce, gs, ge, scale, n, out int first, out int last, out float shift, out float step);
-        for (int k = 0; k <= last - first; k++)
-        {
-            Color c = gradient.Evaluate(shift + step * k);
-            ref Vector4 e = ref array[Index(first, k, n, reversed)];
-            e.x = c.r;
-            e.y = c.g;
-            e.z = c.b;
-        }
-    }
+        float scale, bool reversed) =>
+        LayGradient(gradient, array, cs, ce, gs, ge, scale, blend: false, 1f, reversed);
 
     /// <summary>As <see cref="ProjectGradient"/>, mixed over the existing colour by the gradient's alpha times <paramref name="opacity"/>.</summary>
     public static void ProjectBlendGradient(Gradient gradient, Vector4[] array, float cs, float ce, float gs, float ge,
-        float scale, float opacity, bool reversed)
+        float scale, float opacity, bool reversed) =>
+        LayGradient(gradient, array, cs, ce, gs, ge, scale, blend: true, opacity, reversed);
+
+    static void LayGradient(Gradient gradient, Vector4[] array, float cs, float ce, float gs, float ge,
+        float scale, bool blend, float opacity, bool reversed)
     {
         if (!Spreads(cs, ce, gs, ge)) return;
         int n = array.Length;
@@ -70,11 +62,13 @@ public static class ColorProjection
         for (int k = 0; k <= last - first; k++)
         {
             Color c = gradient.Evaluate(shift + step * k);
-            float a = c.a * opacity;
             ref Vector4 e = ref array[Index(first, k, n, reversed)];
-            e.x = (1f - a) * e.x + a * c.r;
-            e.y = (1f - a) * e.y + a * c.g;
-            e.z = (1f - a) * e.z + a * c.b;
+            // Laid on: the gradient's colour outright; blended: over the existing one by its alpha.
+            float a = blend ? c.a * opacity : 1f;
+            float keep = blend ? 1f - a : 0f;
+            e.x = blend ? keep * e.x + a * c.r : c.r;
+            e.y = blend ? keep * e.y + a * c.g : c.g;
+            e.z = blend ? keep * e.z + a * c.b : c.b;
         }
     }
 

@@ -3,7 +3,7 @@
 /// <see cref="CubePack"/> per section, cubes planned lazily as the horizon moves, one instanced draw
 /// per visible pack with per-cube colours from "_ColorInstance".
 /// </summary>
-public sealed class CubeRenderer : Behaviour
+public sealed class CubeRenderer : PreviewElement
 {
     /// <summary>The instanced lit shader; it reads the per-instance colour array "_ColorInstance".</summary>
     public const string InstancedShaderName = "Glowlane/Lit";

@@ -3,7 +3,7 @@
 /// centre line, or a pair on both sides, oriented along the road with a random jitter; all live copies
 /// are one instanced draw.
 /// </summary>
-public sealed class DecorationRenderer : Behaviour
+public sealed class DecorationRenderer : PreviewElement
 {
     /// <summary>The target position count uses at least this interval, so a tiny one cannot flood a frame.</summary>
     public const float MinTargetInterval = 0.2f;

@@ -33,7 +33,7 @@ public sealed class PreviewController : CustomRenderBase
     public float tracerSpawnDelay;
 
     /// <summary>True while a level runs; the preview and its refreshes belong to the time outside a level.</summary>
-    public static bool LevelPlaying => FindObjectOfType<GameController>() is { playing: true };
+    public static bool LevelPlaying => GameController.anyLevelPlaying;
 
     /// <summary>Rebuilds the whole picture from the settings.</summary>
     public override void SetupPreviewParameters()

@@ -105,53 +105,56 @@ public partial class VisualSceneSetup
     public void FillRoadsWithDefaultColor() => SetRoadEmissionColors(baseColor, 0f, WholeRoadEnd);
 
     /// <summary><paramref name="color"/> over [<paramref name="hStart"/>, <paramref name="hEnd"/>] on every block of the chain.</summary>
-    public void SetRoadEmissionColors(Color color, float hStart, float hEnd)
-    {
-        if (!updateRoadEmissionColors || roadRenderer == null) return;
-        List<RoadBlock> blocks = roadRenderer.roadInstances;
-        for (int i = 0; i < blocks.Count; i++)
-        {
-            RoadBlock block = blocks[i];
-            ColorProjection.ProjectColor(color, block.emissionColors, block.instanceStartHPosition, block.instanceFinishHPosition, hStart, hEnd);
-        }
-    }
+    public void SetRoadEmissionColors(Color color, float hStart, float hEnd) =>
+        PaintRoad(new SolidPaint(color, hStart, hEnd), int.MaxValue);
 
     /// <summary><paramref name="color"/> at full strength at <paramref name="hStart"/>, fading into the road's colour by <paramref name="hEnd"/>, on every block.</summary>
-    public void SetRoadColorFade(Color color, float hStart, float hEnd)
-    {
-        if (!updateRoadEmissionColors || roadRenderer == null) return;
-        List<RoadBlock> blocks = roadRenderer.roadInstances;
-        for (int i = 0; i < blocks.Count; i++)
-        {
-            RoadBlock block = blocks[i];
-            ColorProjection.ProjectColorFade(color, block.emissionColors, block.instanceStartHPosition, block.instanceFinishHPosition, hStart, hEnd, 1f, false);
-        }
-    }
+    public void SetRoadColorFade(Color color, float hStart, float hEnd) =>
+        PaintRoad(new FadePaint(color, hStart, hEnd), int.MaxValue);
 
     /// <summary><paramref name="gradient"/> laid over [<paramref name="hStart"/>, <paramref name="hEnd"/>] (stretched by <paramref name="scale"/>) on the blocks near the rider.</summary>
-    public void SetRoadEmissionColors(Gradient gradient, float hStart, float hEnd, float scale)
+    public void SetRoadEmissionColors(Gradient gradient, float hStart, float hEnd, float scale) =>
+        PaintRoad(new GradientPaint(gradient, hStart, hEnd, scale, -1f), GradientBlocks);
+
+    /// <summary>As the gradient form, mixed over the road's colours by the gradient's alpha times <paramref name="opacity"/>.</summary>
+    public void SetRoadEmissionColorsBlend(Gradient gradient, float hStart, float hEnd, float scale, float opacity) =>
+        PaintRoad(new GradientPaint(gradient, hStart, hEnd, scale, opacity), GradientBlocks);
+
+    /// <summary>One way of painting a block's emission bands; a struct, so the loop below calls it without allocating.</summary>
+    interface IRoadPaint
     {
-        if (!updateRoadEmissionColors || roadRenderer == null) return;
-        List<RoadBlock> blocks = roadRenderer.roadInstances;
-        int n = Math.Min(GradientBlocks, blocks.Count);
-        for (int i = 0; i < n; i++)
+        void Paint(RoadBlock block);
+    }
+
+    readonly record struct SolidPaint(Color color, float hStart, float hEnd) : IRoadPaint
+    {
+        public void Paint(RoadBlock b) =>
+            ColorProjection.ProjectColor(color, b.emissionColors, b.instanceStartHPosition, b.instanceFinishHPosition, hStart, hEnd);
+    }
+
+    readonly record struct FadePaint(Color color, float hStart, float hEnd) : IRoadPaint
+    {
+        public void Paint(RoadBlock b) =>
+            ColorProjection.ProjectColorFade(color, b.emissionColors, b.instanceStartHPosition, b.instanceFinishHPosition, hStart, hEnd, 1f, false);
+    }
+
+    /// <summary>A gradient laid on (<paramref name="opacity"/> below 0) or blended over the bands.</summary>
+    readonly record struct GradientPaint(Gradient gradient, float hStart, float hEnd, float scale, float opacity) : IRoadPaint
+    {
+        public void Paint(RoadBlock b)
         {
-            RoadBlock block = blocks[i];
-            ColorProjection.ProjectGradient(gradient, block.emissionColors, block.instanceStartHPosition, block.instanceFinishHPosition, hStart, hEnd, scale, false);
+            if (opacity < 0f) ColorProjection.ProjectGradient(gradient, b.emissionColors, b.instanceStartHPosition, b.instanceFinishHPosition, hStart, hEnd, scale, false);
+            else ColorProjection.ProjectBlendGradient(gradient, b.emissionColors, b.instanceStartHPosition, b.instanceFinishHPosition, hStart, hEnd, scale, opacity, false);
         }
     }
 
-    /// <summary>As the gradient form, mixed over the road's colours by the gradient's alpha times <paramref name="opacity"/>.</summary>
-    public void SetRoadEmissionColorsBlend(Gradient gradient, float hStart, float hEnd, float scale, float opacity)
+    /// <summary>Paints the first <paramref name="maxBlocks"/> blocks of the chain, when this scene paints its road at all.</summary>
+    void PaintRoad<TPaint>(in TPaint paint, int maxBlocks) where TPaint : struct, IRoadPaint
     {
         if (!updateRoadEmissionColors || roadRenderer == null) return;
         List<RoadBlock> blocks = roadRenderer.roadInstances;
-        int n = Math.Min(GradientBlocks, blocks.Count);
-        for (int i = 0; i < n; i++)
-        {
-            RoadBlock block = blocks[i];
-            ColorProjection.ProjectBlendGradient(gradient, block.emissionColors, block.instanceStartHPosition, block.instanceFinishHPosition, hStart, hEnd, scale, opacity, false);
-        }
+        int n = Math.Min(maxBlocks, blocks.Count);
+        for (int i = 0; i < n; i++) paint.Paint(blocks[i]);
     }
 
     /// <summary>Spawns and moves every tracer stream; spawning speeds up with the combo multiplier.</summary>

@@ -2,7 +2,7 @@
 /// A playable scene's configuration: its road and section candidates, the renderers and effect templates
 /// the run loop drives, and the colours of the colour projection.
 /// </summary>
-public partial class VisualSceneSetup : Behaviour
+public partial class VisualSceneSetup : PreviewElement
 {
     /// <summary>The scene's pipeline feature, installed when the setup is created; empty keeps the one in place.</summary>
     public InstanceRenderFeature? rendererSetup;

@@ -74,4 +74,36 @@ public sealed class PreviewRefreshTests : GameTest
             Assert.All(band.data, c => Assert.Equal(expected, c));
         }
     }
+
+    public enum Element { Cubes, Decorations, SceneSetup }
+
+    [Theory]
+    [InlineData(Element.Cubes, false)]
+    [InlineData(Element.Decorations, false)]
+    [InlineData(Element.SceneSetup, false)]
+    [InlineData(Element.Cubes, true)]
+    [InlineData(Element.SceneSetup, true)]
+    public void AChangedSettingRebuildsThePreviewOnlyOutsideALevel(Element element, bool levelPlaying)
+    {
+        VisualSceneSetup setup = PreviewFixture.Setup(decorations: true);
+        PreviewController preview = PreviewFixture.Preview(setup);
+        preview.SetupPreviewParameters();
+        Frames(1);
+        RoadBlock before = setup.roadRenderer!.roadInstances[0];
+        if (levelPlaying) new GameObject("Controller").AddComponent<GameController>().playing = true;
+        int rebuilds = PreviewElement.rebuilds;
+
+        PreviewElement changed = element switch
+        {
+            Element.Cubes => setup.cubeRenderer!,
+            Element.Decorations => setup.decorations[0],
+            _ => setup,
+        };
+        changed.SettingChanged();
+        Frames(1);
+
+        // Every rebuild lays a new road.
+        Assert.Equal(levelPlaying ? 0 : 1, PreviewElement.rebuilds - rebuilds);
+        Assert.Equal(levelPlaying, ReferenceEquals(before, setup.roadRenderer.roadInstances[0]));
+    }
 }
