@@ -6,6 +6,8 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         GameController.config = new Config { scoreLimits = [3000, 6000, 8500] };
+        // Settings come from this test's own data folder, as on a fresh install, whatever an earlier test stored.
+        GameTools.SettingsDB.Unload();
         // The same random levels and spawns whatever ran before: a test that fails, fails every time.
         SeededRandom.ReseedShared(1);
     }

@@ -13,6 +13,8 @@ public sealed class I18nService
     public static readonly IReadOnlyList<string> SupportedLanguages = ["ru", "en"];
 
     static I18nService? _instance;
+    // The runtime the shared service belongs to: a new runtime (a new process, in effect) reads its language afresh.
+    static int _instanceGeneration = -1;
 
     public readonly string fileName = "i18n";
 
@@ -26,10 +28,11 @@ public sealed class I18nService
     {
         get
         {
-            if (_instance != null) return _instance;
+            if (_instance != null && _instanceGeneration == EngineLoop.generation) return _instance;
             var service = new I18nService();
             service.SwitchLocale(SettingsDB.Instance.currentLocale.Value);
             _instance = service;
+            _instanceGeneration = EngineLoop.generation;
             return service;
         }
     }
