@@ -42,8 +42,10 @@ internal static unsafe class NativeLog
         byte* buffer = stackalloc byte[BufferSize];
         try
         {
-            int n = OperatingSystem.IsWindows() ? vsnprintfWindows(buffer, BufferSize, format, args) : vsnprintf(buffer, BufferSize, format, args);
-            if (n >= 0) return Marshal.PtrToStringUTF8((nint)buffer, Math.Min(n, BufferSize - 1));
+            // Windows' _vsnprintf leaves a cut message unterminated: the last byte is kept for the terminator.
+            int n = OperatingSystem.IsWindows() ? vsnprintfWindows(buffer, BufferSize - 1, format, args) : vsnprintf(buffer, BufferSize - 1, format, args);
+            buffer[BufferSize - 1] = 0;
+            if (n >= 0 || OperatingSystem.IsWindows()) return Marshal.PtrToStringUTF8((nint)buffer) ?? "";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         return Marshal.PtrToStringUTF8((nint)format) ?? "";
@@ -52,5 +54,5 @@ internal static unsafe class NativeLog
     // The va_list arrives as a pointer on every platform the game runs on (an array or a reference on Linux, a
     // char pointer on Windows and macOS), so it is passed on unchanged.
     [DllImport("libc", EntryPoint = "vsnprintf")] static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
-    [DllImport("msvcrt", EntryPoint = "vsnprintf")] static extern int vsnprintfWindows(byte* buffer, nuint size, sbyte* format, sbyte* args);
+    [DllImport("msvcrt", EntryPoint = "_vsnprintf")] static extern int vsnprintfWindows(byte* buffer, nuint size, sbyte* format, sbyte* args);
 }
