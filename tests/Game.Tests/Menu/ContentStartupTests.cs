@@ -1,39 +1,44 @@
-using CdnServer;
+using ContentBuilder;
 using GameTools;
 using GameTools.AssetBundles;
 using GameTools.CDN;
+using GameTools.Signing;
 using GameTools.Tests;
 using Glowlane.Engine.Tests.Networking;
 using Glowlane.Engine.UI;
 using Versioning;
 
 /// <summary>
-/// The game from its start-up screen against the content the builder made, served by a local CDN: the update, the
-/// offline fallback on the same device, and a first start without any server; then the menu as the player finds it.
+/// The game from its start-up screen against the content the builder made, served by the fault server or by nginx:
+/// the update, the offline fallback on the same device, a first start without any server, an update to the next
+/// release and a release signed by another key; then the menu as the player finds it.
 /// </summary>
-public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>
+public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, IClassFixture<SignedReleases>
 {
     const float Dt = 1f / 60f;
     readonly BuiltCdn built;
+    readonly SignedReleases signed;
     readonly List<string> reports = new();
-    readonly List<CdnServerHost> servers = new();
+    readonly List<ContentServer> servers = new();
     HeadlessRunner runner = null!;
     MainMenu menu = null!;
 
-    public ContentStartupTests(BuiltCdn built)
+    public ContentStartupTests(BuiltCdn built, SignedReleases signed)
     {
         this.built = built;
+        this.signed = signed;
         Resources.root = Path.Combine(Application.dataPath, "Resources");
         FreshProcess();
     }
 
-    [Fact]
-    public void An_online_start_brings_the_bonus_scene_which_then_also_plays_offline_from_the_cache()
+    [Theory]
+    [MemberData(nameof(ContentServer.Kinds), MemberType = typeof(ContentServer))]
+    public void An_online_start_brings_the_bonus_scene_which_then_also_plays_offline_from_the_cache(string kind)
     {
         string root = built.Copy();
         try
         {
-            CdnServerHost cdn = StartCdn(root);
+            ContentServer cdn = StartCdn(root, kind);
             Boot(cdn.address);
             Assert.Equal(["startup mode=online bundles=2"], reports);
             Assert.True(menu.bonusButton!.gameObject.activeInHierarchy, "no bonus button");
@@ -66,7 +71,7 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>
         string root = built.Copy();
         try
         {
-            CdnServerHost cdn = StartCdn(root);
+            ContentServer cdn = StartCdn(root);
             Boot(cdn.address);
             StopCdn(cdn);
             string cached = SimpleCache.GetBundlePath("scene-aurora");
@@ -93,7 +98,7 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>
     public void A_first_start_without_a_server_fails_to_a_menu_without_the_bonus_button_that_still_plays()
     {
         // The address of a server that has stopped: nothing listens there.
-        CdnServerHost gone = StartCdn(AppContext.BaseDirectory);
+        ContentServer gone = StartCdn(AppContext.BaseDirectory);
         StopCdn(gone);
 
         Boot(gone.address);
@@ -110,8 +115,9 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>
     /// Starts the game on the start-up screen against <paramref name="cdnUrl"/> and runs real-time frames until the
     /// screen has reported and the menu is up over its backdrop.
     /// </summary>
-    void Boot(string cdnUrl)
+    void Boot(string cdnUrl, string? releaseKey = null)
     {
+        ReleaseVerifier.current = releaseKey == null ? null : ReleaseVerifier.FromPem(File.ReadAllText(releaseKey), releaseKey);
         runner = new HeadlessRunner(540, 960, Dt);
         EngineLoop.renderer = new HeadlessRenderer();
         int reported = reports.Count;
@@ -174,15 +180,60 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>
         return gc;
     }
 
-    // Started and stopped on the thread pool: the host's continuations must not wait for the engine's context.
-    CdnServerHost StartCdn(string root)
+    [Theory]
+    [MemberData(nameof(ContentServer.Kinds), MemberType = typeof(ContentServer))]
+    public void The_next_signed_release_replaces_the_bonus_scene_and_one_signed_by_another_key_is_refused(string kind)
     {
-        CdnServerHost cdn = Task.Run(() => CdnServerHost.StartAsync(root)).GetAwaiter().GetResult();
+        string root = Directory.CreateTempSubdirectory("glowlane-served-").FullName;
+        try
+        {
+            SignedReleases.Serve(signed.a, root);
+            ContentServer cdn = StartCdn(root, kind);
+            Boot(cdn.address, signed.publicKey);
+            Assert.Equal(["startup mode=online bundles=2"], reports);
+            Assert.Equal("Северное сияние", menu.bonusLabel!.text);
+
+            // The next release changes the scene's title; a new start installs it.
+            SignedReleases.Serve(signed.b, root);
+            NewStart(cdn.address, signed.publicKey);
+            Assert.Equal("startup mode=online bundles=2", reports[^1]);
+            Assert.Equal(SignedReleases.NextTitle, menu.bonusLabel.text);
+            StartBonusLevel();
+
+            // A host that serves a release signed by another key: refused, and release B plays on from the cache.
+            SignedReleases.Serve(signed.forged, root);
+            var refused = new List<string>();
+            Action<LogEntry> listen = e => { if (e.message.StartsWith("release refused: ", StringComparison.Ordinal)) refused.Add(e.message); };
+            Debug.logMessageReceived += listen;
+            try { NewStart(cdn.address, signed.publicKey); }
+            finally { Debug.logMessageReceived -= listen; }
+            Assert.StartsWith("release refused: 1.0.21/masterConfig: signed with key ", Assert.Single(refused));
+            Assert.StartsWith("startup mode=offline bundles=2", reports[^1]);
+            Assert.Equal(SignedReleases.NextTitle, menu.bonusLabel.text);
+            StartBonusLevel();
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    void NewStart(string cdnUrl, string? releaseKey)
+    {
+        EngineLoop.Reset();
+        FreshProcess();
+        Boot(cdnUrl, releaseKey);
+    }
+
+    // Started and stopped on the thread pool: the servers' continuations must not wait for the engine's context.
+    ContentServer StartCdn(string root, string kind = ContentServer.Cdn)
+    {
+        ContentServer cdn = Task.Run(() => ContentServer.StartAsync(kind, root)).GetAwaiter().GetResult();
         servers.Add(cdn);
         return cdn;
     }
 
-    void StopCdn(CdnServerHost cdn)
+    void StopCdn(ContentServer cdn)
     {
         if (servers.Remove(cdn)) Task.Run(() => cdn.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
@@ -204,13 +255,78 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>
         GameBoot.contentServerSource = GameBoot.ContentServerSource.None;
         BaseCDNController.Instance = null;
         StartupScreen.report = Console.WriteLine;
+        ReleaseVerifier.current = null;
         MainMenu.playOnStart = null;
     }
 
     public override void Dispose()
     {
-        foreach (CdnServerHost cdn in servers.ToArray()) StopCdn(cdn);
+        foreach (ContentServer cdn in servers.ToArray()) StopCdn(cdn);
         ResetStatics();
         base.Dispose();
+    }
+}
+
+/// <summary>
+/// Three releases of the repository's content, built once: A as it is and B with the bonus scene's title changed, both
+/// signed with one key, and a forged release (another title) signed with another key.
+/// </summary>
+public sealed class SignedReleases : IDisposable
+{
+    public const string NextTitle = "Полярное сияние", ForgedTitle = "Подделка";
+    readonly string root = Directory.CreateTempSubdirectory("glowlane-signed-releases-").FullName;
+    public readonly string a, b, forged, publicKey;
+
+    public SignedReleases()
+    {
+        string keys = Path.Combine(root, "keys"), otherKeys = Path.Combine(root, "other-keys");
+        ReleaseKeyFiles.NewKey(keys);
+        ReleaseKeyFiles.NewKey(otherKeys);
+        publicKey = Path.Combine(keys, ReleaseKeys.PublicFileName);
+        string assets = BuiltCdn.RepoAssets;
+        a = Build("a", assets, keys);
+        b = Build("b", Retitled(assets, NextTitle), keys);
+        forged = Build("forged", Retitled(assets, ForgedTitle), otherKeys);
+    }
+
+    // A copy of the assets whose bonus scene has another Russian title.
+    string Retitled(string assets, string title)
+    {
+        string copy = Path.Combine(root, "assets-" + title.GetHashCode().ToString("x"));
+        Copy(assets, copy);
+        string info = Path.Combine(copy, "Bundles", "scene-aurora", "Aurora", "Info.json");
+        File.WriteAllText(info, File.ReadAllText(info).Replace("Северное сияние", title));
+        return copy;
+    }
+
+    string Build(string name, string assets, string keys)
+    {
+        string cdn = Path.Combine(root, name);
+        ContentBuild.Run(new BuildOptions { outDir = cdn, assetsDir = assets, signKey = Path.Combine(keys, ReleaseKeys.PrivateFileName) });
+        return cdn;
+    }
+
+    /// <summary>Replaces what <paramref name="served"/> holds by the release in <paramref name="release"/>.</summary>
+    public static void Serve(string release, string served)
+    {
+        foreach (string entry in Directory.EnumerateFileSystemEntries(served))
+            if (Directory.Exists(entry)) Directory.Delete(entry, recursive: true);
+            else File.Delete(entry);
+        Copy(release, served);
+    }
+
+    static void Copy(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

@@ -12,7 +12,8 @@ public sealed class BuiltCdn : IDisposable
 
     public BuiltCdn() => ContentBuild.Run(new BuildOptions { outDir = root, assetsDir = RepoAssets });
 
-    static string RepoAssets
+    /// <summary>The repository's assets folder.</summary>
+    public static string RepoAssets
     {
         get
         {
