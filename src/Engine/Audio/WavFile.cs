@@ -61,21 +61,27 @@ public static class WavFile
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             // The length is checked before anything is allocated; a file growing while read is cut at the limit.
             if (stream.Length > MaxFileBytes) throw new ContentException(shown, null, $"is {stream.Length} bytes, more than the limit of {MaxFileBytes} for a sound");
-            bytes = new byte[stream.Length];
+            bytes = GC.AllocateUninitializedArray<byte>((int)stream.Length);
             stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(shown, null, $"cannot be read: {e.Message}", e);
         }
-        AudioClip clip = Decode(bytes, shown);
+        AudioClip clip = Decode(bytes, shown, bytes);
         clip.name = Path.GetFileNameWithoutExtension(path);
         return clip;
     }
 
     /// <summary>Decodes WAV bytes; <paramref name="file"/> names them in messages.</summary>
     /// <exception cref="ContentException">The bytes are not a sound 16-bit PCM WAV file.</exception>
-    public static AudioClip Decode(ReadOnlySpan<byte> bytes, string file)
+    public static AudioClip Decode(ReadOnlySpan<byte> bytes, string file) => Decode(bytes, file, null);
+
+    /// <summary>
+    /// <see cref="Decode(ReadOnlySpan{byte}, string)"/>; a file already laid out as the canonical one (the samples right
+    /// after a 44-byte header, nothing after them) becomes the clip itself when the caller gives it up as <paramref name="owned"/>.
+    /// </summary>
+    static AudioClip Decode(ReadOnlySpan<byte> bytes, string file, byte[]? owned)
     {
         ContentException Fail(string why) => new(file, null, why);
         if (bytes.Length > MaxFileBytes) throw Fail($"is {bytes.Length} bytes, more than the limit of {MaxFileBytes} for a sound");
@@ -99,6 +105,12 @@ public static class WavFile
                 int frameBytes = 2 * channels;
                 if (size == 0) throw Fail("has no samples");
                 if (size % frameBytes != 0) throw Fail($"has a data chunk of {size} bytes, not a whole number of {frameBytes}-byte frames");
+                // What SoundGen writes needs no copy (a minute of music is megabytes, read while a scene loads).
+                if (owned != null && at == HeaderBytes && size == owned.Length - HeaderBytes && BitConverter.IsLittleEndian)
+                {
+                    WriteHeader(owned, channels, frequency, size);
+                    return AudioClip.FromCanonical(owned, channels, frequency);
+                }
                 var wav = new byte[HeaderBytes + size];
                 byte[] header = Encode([], channels, frequency);
                 header.CopyTo(wav, 0);
