@@ -108,4 +108,51 @@ public sealed class StaticRangeTests : IDisposable
         Assert.Equal(file.Length, past.Content.Headers.ContentRange!.Length);
         Assert.False(past.Content.Headers.ContentRange.HasRange);
     }
+
+    [Theory]
+    [MemberData(nameof(ContentServer.Kinds), MemberType = typeof(ContentServer))]
+    public async Task A_cut_answer_ends_early_and_the_rest_comes_with_a_resume(string kind)
+    {
+        await using ContentServer server = await ContentServer.StartAsync(kind, root, withCuts: true);
+        server.Cut(Path_);
+
+        var received = new MemoryStream();
+        await Assert.ThrowsAnyAsync<Exception>(async () =>
+        {
+            using HttpResponseMessage cut = await client.GetAsync(server.address + Path_, HttpCompletionOption.ResponseHeadersRead);
+            await (await cut.Content.ReadAsStreamAsync()).CopyToAsync(received);
+        });
+        Assert.InRange(received.Length, 1, file.Length - 1);
+
+        using HttpResponseMessage rest = await Get(server, h => h.Range = new RangeHeaderValue(received.Length, null));
+        Assert.Equal(HttpStatusCode.PartialContent, rest.StatusCode);
+        received.Write(await rest.Content.ReadAsByteArrayAsync());
+        Assert.Equal(file, received.ToArray());
+    }
+
+    [Fact]
+    public async Task The_project_nginx_configuration_sets_cache_lifetimes_by_kind_of_file()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "1.0.21"));
+        File.WriteAllBytes(Path.Combine(root, "1.0.21", "masterConfig"), [1]);
+        File.WriteAllBytes(Path.Combine(root, "1.0.21", "StandaloneWindows", "AppManifest"), [1]);
+        File.WriteAllText(Path.Combine(root, ".secret"), "x");
+        await using ContentServer server = await ContentServer.StartAsync(ContentServer.Nginx, root);
+
+        foreach ((string path, string cache) in new[]
+        {
+            ("1.0.21/masterConfig", "public, max-age=60"),
+            ("1.0.21/StandaloneWindows/AppManifest", "public, no-cache"),
+            (Path_, "public, no-cache"),
+            (Path_ + "?v=" + new string('a', 64), "public, max-age=31536000, immutable"),
+        })
+        {
+            using HttpResponseMessage response = await client.GetAsync(server.address + path);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal(cache, response.Headers.CacheControl?.ToString());
+            Assert.Null(response.Content.Headers.ContentEncoding.FirstOrDefault());
+        }
+        using HttpResponseMessage hidden = await client.GetAsync(server.address + ".secret");
+        Assert.Equal(HttpStatusCode.NotFound, hidden.StatusCode);
+    }
 }

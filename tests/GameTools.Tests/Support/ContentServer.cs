@@ -19,11 +19,19 @@ public abstract class ContentServer : IAsyncDisposable
     /// <summary>The fault server's faults; null for a server without them (nginx).</summary>
     public virtual CdnFaults? faults => null;
 
+    /// <summary>
+    /// Cuts the next <paramref name="times"/> answers for <paramref name="path"/> halfway through their body (the
+    /// fault server's Cut; for nginx, a <see cref="CuttingProxy"/> in front, when started with cuts).
+    /// </summary>
+    public abstract void Cut(string path, int times = 1);
+
     public abstract ValueTask DisposeAsync();
 
-    public static async Task<ContentServer> StartAsync(string kind, string root) => kind switch
+    /// <summary>Starts a server of <paramref name="kind"/> over <paramref name="root"/>; nginx <paramref name="withCuts"/> is reached through a <see cref="CuttingProxy"/>.</summary>
+    public static async Task<ContentServer> StartAsync(string kind, string root, bool withCuts = false) => kind switch
     {
         Cdn => new CdnServerKind(await CdnServerHost.StartAsync(root)),
+        Nginx when withCuts => new Proxied(await NginxServer.StartAsync(root)),
         Nginx => await NginxServer.StartAsync(root),
         _ => throw new ArgumentException("no server kind " + kind),
     };
@@ -32,7 +40,21 @@ public abstract class ContentServer : IAsyncDisposable
     {
         public override string address => host.address;
         public override CdnFaults faults => host.faults;
+        public override void Cut(string path, int times = 1) => host.faults.Cut(path, times);
         public override ValueTask DisposeAsync() => host.DisposeAsync();
+    }
+
+    sealed class Proxied(NginxServer nginx) : ContentServer
+    {
+        readonly CuttingProxy proxy = new(new Uri(nginx.address).Port);
+        public override string address => proxy.address;
+        public override void Cut(string path, int times = 1) => proxy.Cut(path, times);
+
+        public override async ValueTask DisposeAsync()
+        {
+            await proxy.DisposeAsync();
+            await nginx.DisposeAsync();
+        }
     }
 }
 
@@ -128,6 +150,9 @@ public sealed class NginxServer : ContentServer
         }
         return false;
     }
+
+    public override void Cut(string path, int times = 1) =>
+        throw new InvalidOperationException("nginx cuts nothing: start it with withCuts: true to put a cutting proxy in front");
 
     public override async ValueTask DisposeAsync()
     {
