@@ -165,4 +165,24 @@ public sealed class DebugLayoutTests : DebugFixture
         Frames(1);
         Assert.Equal(0, ((CellBase<string>)name).subscriberCount);
     }
+
+    [Theory]
+    [InlineData("Speed")]
+    [InlineData("A rather long label naming a tuning field that cannot fit the narrow column it was given at all")]
+    public void LabelsShrinkToFitButNeverBelowAReadableSizeAndAreCutShortInstead(string name)
+    {
+        DebugLayout row = Root(LayoutType.Horizontal);
+        Text label = row.Label(name);
+        row.Label("other");
+        Frames(3);
+        float pixelsPerUnit = canvas.scaleFactor;
+        float width = label.rectTransform.rect.width;
+
+        Assert.True(label.fontSize * pixelsPerUnit >= DebugFitText.MinPixelSize, $"{label.fontSize} units at {pixelsPerUnit} px each");
+        Assert.True(TextMetrics.Measure(label.text, label.fontSize).x <= width + 0.5f, $"\"{label.text}\" overflows {width}");
+        bool cut = label.text != name;
+        Assert.Equal(cut, label.text.EndsWith(DebugFitText.Ellipsis));
+        if (cut) Assert.StartsWith(label.text[..^1].TrimEnd(), name);
+        else Assert.Equal(40, label.fontSize);
+    }
 }
