@@ -45,6 +45,11 @@ public sealed class AppOptions
                               run one frame, print first_frame_ms=N presented_ms=P (since the process
                               started: N once the frame is done, P once it was presented), then quit
           --version           print the game's version and the content release it carries
+          --board URL         send finished runs to the online board at URL for this run (with --name;
+                              default: the board set in the settings screen, if any)
+          --name NAME         the display name on the board
+          --submit            with --headless --autoplay: send the bot's runs to the board, wait until
+                              they are sent and print one line each: board run=... board=... score=... rank=...
           --crash-test        throw an unhandled exception after the first frame (tries the crash report)
           --help              show this text
 
@@ -74,6 +79,9 @@ public sealed class AppOptions
     public bool stats;
     public bool reportFirstFrame;
     public bool version;
+    public string? board;
+    public string? boardName;
+    public bool submit;
     public bool crashTest;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
@@ -121,6 +129,9 @@ public sealed class AppOptions
                 case "--stats": o.stats = true; break;
                 case "--report-first-frame": o.reportFirstFrame = true; break;
                 case "--version": o.version = true; break;
+                case "--board": o.board = Value(args, ref i, a); break;
+                case "--name": o.boardName = Value(args, ref i, a); break;
+                case "--submit": o.submit = true; break;
                 case "--crash-test": o.crashTest = true; break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
@@ -134,6 +145,8 @@ public sealed class AppOptions
             throw new ArgumentException("with --autoplay, --play and --scene both name the scene to play; give one");
         if (o.replay != null && (o.autoplay || o.play != null || o.scene != null))
             throw new ArgumentException("--replay plays the level the replay names; drop --autoplay, --play and --scene");
+        if ((o.board == null) != (o.boardName == null)) throw new ArgumentException("--board and --name go together");
+        if (o.submit && !(o.headless && o.autoplay)) throw new ArgumentException("--submit goes with --headless --autoplay");
         // Headless, a bot without a limit would play forever.
         if (o.autoplay && o.headless && o.levels == null && o.frames == null) o.levels = 1;
         return o;

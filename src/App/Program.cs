@@ -119,6 +119,7 @@ public static class Program
         MainMenu.watchOnStart = o.replay;
         if (o.lang != null) GameLanguage.Store(o.lang);
         DebugMenu.openOnStart = o.debugTab;
+        BoardSession.Apply(o);
         GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));
     }
 
@@ -175,7 +176,7 @@ public static class Program
             if (o.crashTest) CrashTest(frames);
             if (replay != null && replay.Tick() is int code) return code;
             if (autoplay == null) continue;
-            if (autoplay.Tick()) return 0;
+            if (autoplay.Tick()) return BoardSession.FinishHeadless(o);
             if (autoplay.failure is string failure)
             {
                 Console.Error.WriteLine($"Glowlane: {failure}");
