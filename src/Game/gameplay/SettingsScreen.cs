@@ -45,6 +45,7 @@ public sealed class SettingsScreen : ConnectableObject
         contentServer?.onEndEdit.AddListener(SetContentServer);
         addConnection = back.Subscribe(Close);
         addConnection = GameLanguage.Listen(ShowContentServerNote);
+        BoardSettingsRows.AddTo(this);
         ShowStored();
     }
 

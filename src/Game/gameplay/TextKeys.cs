@@ -66,6 +66,11 @@ public static class TextKeys
     /// <summary>The demo scene's button after a press; {0} is the count of presses.</summary>
     public const string DemoClicked = "demo_clicked";
 
+    /// <summary>The online board's line on the settings screen.</summary>
+    public const string BoardOff = "settings_board_off";
+    public const string BoardOn = "settings_board_on";
+    public const string BoardInvalid = "settings_board_invalid";
+
     /// <summary>The plural rule the star line fills.</summary>
     public const string StarsRule = "{stars}";
 
@@ -82,6 +87,7 @@ public static class TextKeys
         FinishRestart, FinishMenu,
         SettingsContentServerBad, SettingsContentServerSaved, SettingsContentServerCommandLine, SettingsContentServerEnvironment,
         DemoClicked, DemoButtonLabel.StartKey,
+        BoardOff, BoardOn, BoardInvalid,
         PauseTitle, PauseResume, PauseRestart, PauseEndRun, PauseMenu,
         "startup_checking", "startup_downloading", "startup_offline", "startup_failed",
     ];

@@ -17,6 +17,8 @@ public static class OnlineBoard
 
     static readonly object gate = new();
     static OnlineBoardFile? loaded;
+    /// <summary>The file <see cref="loaded"/> came from: a new persistent folder (a new runtime) reads its own.</summary>
+    static string? loadedFrom;
 
     /// <summary>Address and name for this run only (the command line); null: the stored settings.</summary>
     static (Uri url, string name)? session;
@@ -126,9 +128,10 @@ public static class OnlineBoard
 
     static OnlineBoardFile File()
     {
-        if (loaded != null) return loaded;
-        loaded = new OnlineBoardFile(null, null, []);
         string p = path;
+        if (loaded != null && loadedFrom == p) return loaded;
+        loadedFrom = p;
+        loaded = new OnlineBoardFile(null, null, []);
         try
         {
             var info = new FileInfo(p);
