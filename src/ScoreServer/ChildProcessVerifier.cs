@@ -80,6 +80,8 @@ public sealed class ChildProcessVerifier : IRunVerifier, IAsyncDisposable
         };
         foreach (string a in command.args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "0";
+        // The game runs with invariant globalization; its replays do too, whatever the server needs for names.
+        info.Environment["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1";
         var child = new Child(Process.Start(info) ?? throw new IOException($"could not start {command.file}"));
         lock (gate) all.Add(child);
         return child;

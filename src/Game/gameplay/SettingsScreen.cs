@@ -45,7 +45,7 @@ public sealed class SettingsScreen : ConnectableObject
         contentServer?.onEndEdit.AddListener(SetContentServer);
         addConnection = back.Subscribe(Close);
         addConnection = GameLanguage.Listen(ShowContentServerNote);
-        BoardSettingsRows.AddTo(this);
+        BoardSettingsRow.AddTo(this);
         ShowStored();
     }
 

@@ -70,6 +70,8 @@ public static class TextKeys
     public const string BoardOff = "settings_board_off";
     public const string BoardOn = "settings_board_on";
     public const string BoardInvalid = "settings_board_invalid";
+    public const string BoardStateOn = "settings_board_state_on";
+    public const string BoardStateOff = "settings_board_state_off";
 
     /// <summary>The plural rule the star line fills.</summary>
     public const string StarsRule = "{stars}";
@@ -87,7 +89,7 @@ public static class TextKeys
         FinishRestart, FinishMenu,
         SettingsContentServerBad, SettingsContentServerSaved, SettingsContentServerCommandLine, SettingsContentServerEnvironment,
         DemoClicked, DemoButtonLabel.StartKey,
-        BoardOff, BoardOn, BoardInvalid,
+        BoardOff, BoardOn, BoardInvalid, BoardStateOn, BoardStateOff,
         PauseTitle, PauseResume, PauseRestart, PauseEndRun, PauseMenu,
         "startup_checking", "startup_downloading", "startup_offline", "startup_failed",
     ];
