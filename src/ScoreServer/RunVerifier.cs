@@ -22,6 +22,7 @@ public sealed record Refusal(int status, string code, string message)
     public static Refusal UnknownLevel(string message) => new(StatusCodes.Status422UnprocessableEntity, "unknown-level", message);
     public static Refusal InputOutOfRange(string message) => new(StatusCodes.Status422UnprocessableEntity, "input-out-of-range", message);
     public static Refusal Unfinished(string message) => new(StatusCodes.Status422UnprocessableEntity, "unfinished", message);
+    public static Refusal ClaimMismatch(string message) => new(StatusCodes.Status422UnprocessableEntity, "claim-mismatch", message);
 }
 
 /// <summary>Exactly one of <see cref="run"/> and <see cref="refusal"/>.</summary>

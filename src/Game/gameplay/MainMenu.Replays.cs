@@ -1,5 +1,6 @@
-/// <summary>What watching a replay came to: an error that kept it from playing, or the run it played and whether that is the run recorded.</summary>
-public sealed record ReplayOutcome(string? error, PlayedLevel? level = null, string? mismatch = null)
+/// <summary>What watching a replay came to: an error that kept it from playing, or the run it played and whether that is
+/// the run recorded; <see cref="inputEnded"/> when the replay's input ran out before its level ended.</summary>
+public sealed record ReplayOutcome(string? error, PlayedLevel? level = null, string? mismatch = null, bool inputEnded = false)
 {
     /// <summary>Played to the end as the same run it was recorded from.</summary>
     public bool matched => error == null && mismatch == null && level != null;
@@ -74,7 +75,7 @@ public partial class MainMenu
             mismatch = $"the replay did not play as recorded: recorded score {want.scoreCount} ({want.cubesCollected} collected, {want.cubeMissed} missed) in {replay.steps} steps, "
                 + $"played {r.scoreCount} ({r.cubesCollected} collected, {r.cubeMissed} missed) in {controller.stepCount} steps";
         if (mismatch != null) Debug.LogError(mismatch);
-        return new ReplayOutcome(null, level, mismatch);
+        return new ReplayOutcome(null, level, mismatch, controller.playbackOverran);
     }
 
     /// <summary>Writes the replay of the run just finished; its path, or null (one log line) when none was written.</summary>
@@ -82,7 +83,13 @@ public partial class MainMenu
     {
         Replay? replay = controller.MakeReplay(best);
         if (replay == null) return null;
-        try { return ReplayStore.SaveRun(replay); }
+        try
+        {
+            string path = ReplayStore.SaveRun(replay);
+            // To the online board's outbox when the player has one (nothing waits on the network).
+            BoardSender.Submit(replay.ToBytes());
+            return path;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"the replay of the run was not written: {e.Message}");
