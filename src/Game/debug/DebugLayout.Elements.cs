@@ -11,7 +11,13 @@ public sealed partial class DebugLayout
     /// A button that calls <paramref name="onClick"/>. A <paramref name="color"/> other than all zero becomes its
     /// normal colour (and half of it the selected one) and shows at once; <paramref name="interactable"/>, when given, switches it.
     /// </summary>
-    public DebugTabButton Action(string name, Action onClick, Color color = default, ICell<bool>? interactable = null)
+    public DebugLayout Action(string name, Action onClick, Color color = default, ICell<bool>? interactable = null)
+    {
+        PlaceAction(name, onClick, color, interactable);
+        return this;
+    }
+
+    DebugTabButton PlaceAction(string name, Action onClick, Color color, ICell<bool>? interactable)
     {
         DebugTabButton b = InstantiateInLayout(DebugUIElementFactory.Required(factory.buttonTemplate, "buttonTemplate"));
         if (color != default)
@@ -28,7 +34,7 @@ public sealed partial class DebugLayout
     }
 
     /// <summary>A button whose click starts <paramref name="onClick"/>'s task without waiting for it.</summary>
-    public DebugTabButton Action(string name, Func<Task> onClick, Color color = default) =>
+    public DebugLayout Action(string name, Func<Task> onClick, Color color = default) =>
         Action(name, () => WrapTask(onClick()), color);
 
     /// <summary>Lets <paramref name="task"/> finish in the background; a failure is logged.</summary>
@@ -39,7 +45,7 @@ public sealed partial class DebugLayout
     }
 
     /// <summary>A button shown selected while <paramref name="selectedAction"/> is its name; a click selects it, then calls <paramref name="onClick"/>.</summary>
-    public DebugTabButton ActionWithSelectionGroup(string name, Cell<string> selectedAction, Action onClick)
+    public DebugLayout ActionWithSelectionGroup(string name, Cell<string> selectedAction, Action onClick)
     {
         DebugTabButton b = InstantiateInLayout(DebugUIElementFactory.Required(factory.buttonTemplate, "buttonTemplate"));
         b.Show(name, selectedAction.Map(s => s == name), b);
@@ -48,16 +54,16 @@ public sealed partial class DebugLayout
             selectedAction.Value = name;
             onClick();
         }));
-        return b;
+        return this;
     }
 
     /// <summary>A button-like toggle labelled <paramref name="name"/>, on while <paramref name="value"/> is true.</summary>
-    public Toggle Toggle(string name, Cell<bool> value)
+    public DebugLayout Toggle(string name, Cell<bool> value)
     {
         Toggle t = InstantiateInLayout(DebugUIElementFactory.Required(factory.buttonToggleTemplate, "buttonToggleTemplate"));
         if (t.GetComponentInChildren<Text>(true) is { } label) label.text = name;
         BindToggle(t, value);
-        return t;
+        return this;
     }
 
     void BindToggle(Toggle t, Cell<bool> value)
@@ -67,7 +73,7 @@ public sealed partial class DebugLayout
     }
 
     /// <summary>A drop-down over <paramref name="options"/>; it shows <paramref name="value"/> and sets it when an entry is chosen.</summary>
-    public Dropdown Selector(FieldPresentSettings name, IReadOnlyList<string> options, Cell<string> value, DebugLayoutOptions opts = default)
+    public DebugLayout Selector(FieldPresentSettings name, IReadOnlyList<string> options, Cell<string> value, DebugLayoutOptions opts = default)
     {
         Dropdown dd = NamedElementOrLayouted(name, DebugUIElementFactory.Required(factory.dropdownTemplate, "dropdownTemplate"), opts);
         dd.ClearOptions();
@@ -78,7 +84,7 @@ public sealed partial class DebugLayout
             if (i >= 0) dd.SetValueWithoutNotify(i);
         }));
         dd.onValueChanged.AddListener(i => value.Value = options[i]);
-        return dd;
+        return this;
     }
 
     static int IndexOf(IReadOnlyList<string> options, string v)
@@ -88,7 +94,7 @@ public sealed partial class DebugLayout
     }
 
     /// <summary>A selector over the member names of <paramref name="enumType"/> less <paramref name="exclude"/>.</summary>
-    public Dropdown EnumSelector(FieldPresentSettings name, Type enumType, Cell<Enum> value, DebugLayoutOptions opts = default,
+    public DebugLayout EnumSelector(FieldPresentSettings name, Type enumType, Cell<Enum> value, DebugLayoutOptions opts = default,
         IReadOnlyCollection<string>? exclude = null)
     {
         var names = Enum.GetNames(enumType).Where(n => exclude == null || !exclude.Contains(n)).ToList();
@@ -98,13 +104,13 @@ public sealed partial class DebugLayout
         return Selector(name, names, shown, opts);
     }
 
-    public Dropdown EnumSelector<T>(FieldPresentSettings name, Cell<T> value, DebugLayoutOptions opts = default) where T : struct, Enum =>
+    public DebugLayout EnumSelector<T>(FieldPresentSettings name, Cell<T> value, DebugLayoutOptions opts = default) where T : struct, Enum =>
         EnumSelector(name, typeof(T), Bridge<T, Enum>(value, static v => v, static e => (T)e), opts);
 
     /// <summary>A selector without name over <paramref name="names"/>, then one column per name shown while it is chosen.</summary>
-    public Dropdown ColumnSelector(IReadOnlyList<string> names, Cell<string> curr, Action<string, DebugLayout> fillFunc, DebugLayoutOptions opts = default)
+    public DebugLayout ColumnSelector(IReadOnlyList<string> names, Cell<string> curr, Action<string, DebugLayout> fillFunc, DebugLayoutOptions opts = default)
     {
-        Dropdown dd = Selector("", names, curr);
+        Selector("", names, curr);
         foreach (string n in names)
         {
             DebugLayout column = Column(opts);
@@ -112,44 +118,50 @@ public sealed partial class DebugLayout
             column.ShowWhile(curr.Map(c => c == n));
             fillFunc(n, column);
         }
-        return dd;
+        return this;
     }
 
-    public Dropdown ColumnSelectorEnum<T>(Cell<T> curr, Action<T, DebugLayout> fillFunc, DebugLayoutOptions opts = default) where T : struct, Enum =>
+    public DebugLayout ColumnSelectorEnum<T>(Cell<T> curr, Action<T, DebugLayout> fillFunc, DebugLayoutOptions opts = default) where T : struct, Enum =>
         ColumnSelector(Enum.GetNames<T>(), Bridge<T, string>(curr, static v => v.ToString(), Enum.Parse<T>),
             (n, column) => fillFunc(Enum.Parse<T>(n), column), opts);
 
-    public Text Title(string name, DebugLayoutOptions opts = default)
+    public DebugLayout Title(string name, DebugLayoutOptions opts = default)
+    {
+        PlaceTitle(name, opts);
+        return this;
+    }
+
+    Text PlaceTitle(string name, DebugLayoutOptions opts)
     {
         Text t = InstantiateInLayout(DebugUIElementFactory.Required(factory.titleTemplate, "titleTemplate"), opts);
         t.text = name;
         return t;
     }
 
-    public Text Label(string name, int fontSize = 40) => Label(new Cell<string>(name), fontSize);
+    public DebugLayout Label(string name, int fontSize = 40) => Label(new Cell<string>(name), fontSize);
 
     /// <summary>A one-line text following <paramref name="name"/>, shrunk to fit its width, at most <paramref name="fontSize"/>.</summary>
-    public Text Label(ICell<string> name, int fontSize = 40)
+    public DebugLayout Label(ICell<string> name, int fontSize = 40)
     {
         Text t = InstantiateInLayout(DebugUIElementFactory.Required(factory.titleTemplate, "titleTemplate"), Fixed(fontSize + 6));
         t.fontSize = fontSize;
         t.gameObject.GetOrAddComponent<DebugFitText>().maxFontSize = fontSize;
         AddConnection(t.SetTextContent(name));
-        return t;
+        return this;
     }
 
-    public Text Label(ICell<string> textCell, DebugLayoutOptions opts)
+    public DebugLayout Label(ICell<string> textCell, DebugLayoutOptions opts)
     {
         Text t = InstantiateInLayout(DebugUIElementFactory.Required(factory.labelTemplate, "labelTemplate"), opts);
         AddConnection(t.SetTextContent(textCell));
-        return t;
+        return this;
     }
 
-    public Slider ValueSlider(FieldPresentSettings name, int min, int max, Cell<int> value, DebugLayoutOptions opts = default) =>
+    public DebugLayout ValueSlider(FieldPresentSettings name, int min, int max, Cell<int> value, DebugLayoutOptions opts = default) =>
         ValueSlider(name, min, max, Bridge<int, float>(value, static v => v, static f => (int)MathF.Round(f)), wholeNumbers: true, opts);
 
     /// <summary>A slider over [min, max] with a text input beside it; both edit <paramref name="value"/>.</summary>
-    public Slider ValueSlider(FieldPresentSettings name, float min, float max, Cell<float> value, bool wholeNumbers = false, DebugLayoutOptions opts = default)
+    public DebugLayout ValueSlider(FieldPresentSettings name, float min, float max, Cell<float> value, bool wholeNumbers = false, DebugLayoutOptions opts = default)
     {
         Slider s = NamedElementOrLayouted(name, DebugUIElementFactory.Required(factory.slider, "slider"), opts);
         s.minValue = min;
@@ -178,39 +190,39 @@ public sealed partial class DebugLayout
             s.SetValueWithoutNotify(v);
             input?.SetTextWithoutNotify(Format(v));
         }));
-        return s;
+        return this;
     }
 
     /// <summary>A text input showing <paramref name="value"/>; each edit is written to it.</summary>
-    public InputField InputField(FieldPresentSettings name, Cell<string> value)
+    public DebugLayout InputField(FieldPresentSettings name, Cell<string> value)
     {
         InputField f = NamedElementOrLayouted(name, DebugUIElementFactory.Required(factory.stringInputTemplate, "stringInputTemplate"));
         AddConnection(value.Bind(f, static (field, v) => field.SetTextWithoutNotify(v ?? "")));
         f.onValueChanged.AddListener(text => value.Value = text);
-        return f;
+        return this;
     }
 
     /// <summary>A slider with a range, else an integer input; an edit that is not a number is an error and changes nothing.</summary>
-    public Selectable NumberSelector(FieldPresentSettings name, Cell<int> value, DebugMenuIntRangeAttribute? range, DebugLayoutOptions opts = default) =>
+    public DebugLayout NumberSelector(FieldPresentSettings name, Cell<int> value, DebugMenuIntRangeAttribute? range, DebugLayoutOptions opts = default) =>
         range != null
             ? ValueSlider(name, range.min, range.max, value, opts)
             : NumberInput(name, value, opts, Glowlane.Engine.UI.InputField.ContentType.IntegerNumber,
                 static v => v.ToString(CultureInfo.InvariantCulture), static t => int.Parse(t, NumberStyles.Integer, CultureInfo.InvariantCulture));
 
-    public Selectable NumberSelector(FieldPresentSettings name, Cell<float> value, DebugMenuFloatRangeAttribute? range, DebugLayoutOptions opts = default) =>
+    public DebugLayout NumberSelector(FieldPresentSettings name, Cell<float> value, DebugMenuFloatRangeAttribute? range, DebugLayoutOptions opts = default) =>
         range != null
             ? ValueSlider(name, range.min, range.max, value, false, opts)
             : NumberInput(name, value, opts, Glowlane.Engine.UI.InputField.ContentType.DecimalNumber, Format,
                 static t => float.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture));
 
-    Glowlane.Engine.UI.InputField NumberInput<T>(FieldPresentSettings name, Cell<T> value, DebugLayoutOptions opts, Glowlane.Engine.UI.InputField.ContentType contentType,
+    DebugLayout NumberInput<T>(FieldPresentSettings name, Cell<T> value, DebugLayoutOptions opts, Glowlane.Engine.UI.InputField.ContentType contentType,
         Func<T, string> format, Func<string, T> parse)
     {
         Glowlane.Engine.UI.InputField f = NamedElementOrLayouted(name, DebugUIElementFactory.Required(factory.stringInputTemplate, "stringInputTemplate"), opts);
         f.contentType = contentType;
         AddConnection(value.Bind(v => f.SetTextWithoutNotify(format(v))));
         f.onEndEdit.AddListener(text => value.Value = parse(text));
-        return f;
+        return this;
     }
 
     static string Format(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
@@ -222,7 +234,7 @@ public sealed partial class DebugLayout
     public DebugLayout ScrollSingleSelection<T>(ReactiveCollection<T> collection, Cell<T> selected, Func<T, string> toString,
         float takeRelativeLayoutSize = 1f)
     {
-        Text current = Title("");
+        Text current = PlaceTitle("", default);
         AddConnection(selected.Bind(v => current.text = "current: " + toString(v)));
         DebugLayout list = ScrollLayout(takeRelativeLayoutSize);
         var padded = list.GetComponent<VerticalLayoutGroup>()!;

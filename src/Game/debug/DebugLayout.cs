@@ -175,10 +175,35 @@ public sealed partial class DebugLayout : ConnectableObject
         InstantiateInLayout(DebugUIElementFactory.Required(factory.delimiterTemplate, "delimiterTemplate"), Fixed(2000f, 0.001f));
 
     /// <summary>No padding on any side (rows and columns; a flow keeps its own).</summary>
-    public void RemovePaddings()
+    public DebugLayout RemovePaddings() => Group(static g => g.padding = default);
+
+    /// <summary>Pixels between children (rows and columns; a flow keeps its own).</summary>
+    public DebugLayout SetSpacing(float spacePixels) => Group(g => g.spacing = spacePixels);
+
+    /// <summary>Whether children stretch to share the spare width (rows and columns; a flow keeps its own).</summary>
+    public DebugLayout SetChildWidthForceExpand(bool expand) => Group(g => g.childForceExpandWidth = expand);
+
+    /// <summary>Whether children stretch to share the spare height (rows and columns; a flow keeps its own).</summary>
+    public DebugLayout SetChildHeightForceExpand(bool expand) => Group(g => g.childForceExpandHeight = expand);
+
+    /// <summary>Whether the layout sets its children's widths (rows and columns; a flow keeps its own).</summary>
+    public DebugLayout SetChildControlWidth(bool control) => Group(g => g.childControlWidth = control);
+
+    /// <summary>Whether the layout sets its children's heights (rows and columns; a flow keeps its own).</summary>
+    public DebugLayout SetChildControlHeight(bool control) => Group(g => g.childControlHeight = control);
+
+    DebugLayout Group(Action<HorizontalOrVerticalLayoutGroup> set)
     {
-        if (GetComponent<HorizontalOrVerticalLayoutGroup>() is { } group) group.padding = default;
+        if (GetComponent<HorizontalOrVerticalLayoutGroup>() is { } group) set(group);
+        return this;
     }
+
+    /// <summary>
+    /// The <typeparamref name="T"/> of the element placed last (on it or inside it, as a named element sits in its box
+    /// or row), or null: the element operations return the layout so that calls chain, and this gives the element.
+    /// </summary>
+    public T? LastElement<T>() where T : Component =>
+        transform.childCount == 0 ? null : transform.GetChild(transform.childCount - 1).GetComponentInChildren<T>(true);
 
     /// <summary>"roadSpeedBase" → "road Speed Base".</summary>
     public static string Readable(string name) => GameTools.ParseTools.CamelCaseToReadableText(name);

@@ -59,10 +59,11 @@ public sealed class DebugLayoutTests : DebugFixture
     public void AFlowCutStartsANewLine()
     {
         DebugLayout flow = Root(LayoutType.Flow);
-        DebugTabButton first = flow.Action("first", () => { });
-        DebugTabButton beside = flow.Action("beside", () => { });
+        // The element operations chain; the element placed last is asked for apart.
+        DebugTabButton first = flow.Action("first", () => { }).LastElement<DebugTabButton>()!;
+        DebugTabButton beside = flow.Action("beside", () => { }).LastElement<DebugTabButton>()!;
         flow.FlowDelimiterCut();
-        DebugTabButton below = flow.Action("below", () => { });
+        DebugTabButton below = flow.Action("below", () => { }).LastElement<DebugTabButton>()!;
         UiSystem.Rebuild();
         Rect r1 = first.GetComponent<RectTransform>()!.screenRect, r2 = beside.GetComponent<RectTransform>()!.screenRect;
         Rect r3 = below.GetComponent<RectTransform>()!.screenRect;
@@ -122,7 +123,7 @@ public sealed class DebugLayoutTests : DebugFixture
     public void ASliderAndItsNumberMoveTogetherWithinTheRange()
     {
         var value = new Cell<int>(2);
-        Slider slider = (Slider)Root(LayoutType.Vertical).NumberSelector("lives", value, new DebugMenuIntRangeAttribute(0, 5));
+        Slider slider = Root(LayoutType.Vertical).NumberSelector("lives", value, new DebugMenuIntRangeAttribute(0, 5)).LastElement<Slider>()!;
         InputField number = slider.GetComponentInChildren<InputField>()!;
         Assert.Equal((0f, 5f, 2f, "2"), (slider.minValue, slider.maxValue, slider.value, number.text));
 
@@ -172,7 +173,7 @@ public sealed class DebugLayoutTests : DebugFixture
     public void LabelsShrinkToFitButNeverBelowAReadableSizeAndAreCutShortInstead(string name)
     {
         DebugLayout row = Root(LayoutType.Horizontal);
-        Text label = row.Label(name);
+        Text label = row.Label(name).LastElement<Text>()!;
         row.Label("other");
         Frames(3);
         float pixelsPerUnit = canvas.scaleFactor;
@@ -184,5 +185,34 @@ public sealed class DebugLayoutTests : DebugFixture
         Assert.Equal(cut, label.text.EndsWith(DebugFitText.Ellipsis));
         if (cut) Assert.StartsWith(label.text[..^1].TrimEnd(), name);
         else Assert.Equal(40, label.fontSize);
+    }
+
+    [Theory]
+    [InlineData(LayoutType.Vertical)]
+    [InlineData(LayoutType.Horizontal)]
+    public void TheGroupSettersPlaceTheChildrenOfRowsAndColumns(LayoutType type)
+    {
+        DebugLayout layout = Root(type).RemovePaddings().SetSpacing(30f).SetChildControlWidth(true).SetChildControlHeight(true)
+            .SetChildWidthForceExpand(false).SetChildHeightForceExpand(false);
+        layout.Action("one", () => { }).Action("two", () => { });
+        UiSystem.Rebuild();
+        Rect a = layout.transform.GetChild(0).GetComponent<RectTransform>()!.rect;
+        Rect b = layout.transform.GetChild(1).GetComponent<RectTransform>()!.rect;
+        Vector2 pa = layout.transform.GetChild(0).GetComponent<RectTransform>()!.anchoredPosition;
+        Vector2 pb = layout.transform.GetChild(1).GetComponent<RectTransform>()!.anchoredPosition;
+        // The gap between the two children is the spacing, along the layout's axis.
+        float gap = type == LayoutType.Vertical ? (pa.y - a.height / 2f) - (pb.y + b.height / 2f) : (pb.x - b.width / 2f) - (pa.x + a.width / 2f);
+        Assert.Equal(30f, gap, 1);
+
+        var group = layout.GetComponent<HorizontalOrVerticalLayoutGroup>()!;
+        Assert.Equal((30f, true, true, false, false), (group.spacing, group.childControlWidth, group.childControlHeight, group.childForceExpandWidth, group.childForceExpandHeight));
+    }
+
+    [Fact]
+    public void TheGroupSettersLeaveAFlowAlone()
+    {
+        DebugLayout flow = Root(LayoutType.Flow);
+        Assert.Same(flow, flow.SetSpacing(99f).SetChildControlWidth(false).SetChildWidthForceExpand(true).RemovePaddings());
+        Assert.Null(flow.GetComponent<HorizontalOrVerticalLayoutGroup>());
     }
 }
