@@ -40,4 +40,12 @@ public class PlatformKeysTests
         config.bundlesHash[key] = 42;
         Assert.Equal(42UL, config.currPlatformBundlesHash);
     }
+
+    [Fact]
+    public void The_platform_directory_is_named_after_the_platform_key()
+    {
+        // Every desktop shares the desktop bundles, so the folder is the key's, not the running system's.
+        Assert.Equal("Bundles/" + PlatformKeys.Current + "/", AssetBundleService.AssetBundlePlatformDirectory);
+        Assert.Equal("Bundles/StandaloneWindows/", AssetBundleService.AssetBundlePlatformDirectory);
+    }
 }

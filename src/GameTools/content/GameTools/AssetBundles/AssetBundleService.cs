@@ -16,7 +16,8 @@ public static partial class AssetBundleService
     public const string AppManifestFileName = "AppManifest";
     public const string AssetBundleDirectory = "Bundles/";
 
-    public static readonly string AssetBundlePlatformDirectory = string.Format("{0}{1}/", AssetBundleDirectory, Application.platform);
+    /// <summary>"Bundles/" + the running platform's key + "/" ("Bundles/StandaloneWindows/" on every desktop), as the cache and the CDN name platforms.</summary>
+    public static string AssetBundlePlatformDirectory => AssetBundleDirectory + PlatformKeys.Current + "/";
 
     /// <summary>Where bundles come from; the running program always uses <see cref="BundleMod.Remote"/>.</summary>
     public const BundleMod BundleMod = GameTools.AssetBundles.BundleMod.Remote;
