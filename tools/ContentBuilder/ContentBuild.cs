@@ -59,11 +59,11 @@ public static class ContentBuild
         return paths;
     }
 
-    // With a key, a detached signature beside the master configuration and every manifest, naming each by its CDN
+    // With a key, a detached signature beside the master configuration, the game configuration and every manifest, naming each by its CDN
     // path. Without one, signatures a former build left beside them are removed: they would not match.
     static void Sign(List<(string path, byte[] bytes)> files, BuildOptions options, string cdn)
     {
-        var signed = files.FindAll(f => Path.GetFileName(f.path) is "masterConfig" or "AppManifest");
+        var signed = files.FindAll(f => Path.GetFileName(f.path) is "masterConfig" or "config" or "AppManifest");
         if (options.signKey == null)
         {
             foreach ((string path, _) in signed)

@@ -45,14 +45,14 @@ public sealed class SignedBuildTests : IDisposable
     }
 
     [Fact]
-    public void A_signed_build_signs_the_master_configuration_and_every_manifest_by_its_CDN_path()
+    public void A_signed_build_signs_the_master_and_game_configurations_and_every_manifest_by_its_CDN_path()
     {
         ReleaseKeyFiles.NewKey(Keys);
         ContentBuild.Run(Parse("--out", Out, "--sign", Path.Combine(Keys, "release.key")));
 
         var verifier = ReleaseVerifier.FromPem(File.ReadAllText(Path.Combine(Keys, "release.pub")), "release.pub");
         string[] signed = Directory.GetFiles(Out, "*.sig", SearchOption.AllDirectories);
-        Assert.Equal(1 + Enum.GetValues<GameTools.AssetBundles.PlatformKey>().Length, signed.Length);
+        Assert.Equal(2 + Enum.GetValues<GameTools.AssetBundles.PlatformKey>().Length, signed.Length);
         foreach (string sig in signed)
         {
             string file = sig[..^4];
@@ -60,6 +60,7 @@ public sealed class SignedBuildTests : IDisposable
             Assert.True(verifier.Verify(cdnPath, File.ReadAllBytes(file), File.ReadAllBytes(sig), out string reason), reason);
         }
         Assert.Contains(Path.Combine(Out, "1.0.21", "masterConfig.sig"), signed);
+        Assert.Contains(Path.Combine(Out, "1.0.21", "config.sig"), signed);
         Assert.DoesNotContain(Directory.GetFiles(Out, "*", SearchOption.AllDirectories), f => File.ReadAllText(f).Contains("PRIVATE KEY"));
 
         // A later build without the key leaves no signature that would no longer match.

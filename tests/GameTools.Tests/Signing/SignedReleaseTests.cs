@@ -99,6 +99,14 @@ public sealed class SignedReleaseTests : BundleServiceTest
             string data = Glowlane.Engine.Application.persistentDataPath;
             string master = Path.Combine(served, "1.0.21", "masterConfig");
 
+            // A first start where only the game configuration's signature is not by the key: nothing installed.
+            SortedDictionary<string, string> empty = Snapshot(data);
+            File.Copy(Path.Combine(forged, "1.0.21", "config.sig"), Path.Combine(served, "1.0.21", "config.sig"), overwrite: true);
+            Assert.Contains("1.0.21/config: signed with key", Refused());
+            Assert.Equal(empty, Snapshot(data));
+            Serve(genuine, served);
+            NewProcess();
+
             // A first start where only the manifest's signature is not by the key: no manifest, no bundle installed.
             File.Copy(Path.Combine(forged, "1.0.21", Platform, "AppManifest.sig"), Path.Combine(served, "1.0.21", Platform, "AppManifest.sig"), overwrite: true);
             Assert.Contains("AppManifest: signed with key", Refused());

@@ -56,6 +56,7 @@ public static class ConfigsLoader
 
         byte[] data = await BaseCDNController.Instance.DownloadFileAsync(ConfigsPathOnCDN, forceDisableCDN: false, request: null)
             ?? throw new QuorvexException("cant download game config from " + ConfigsPathOnCDN);
+        await GameTools.Signing.ReleaseCheck.Require(ConfigsPathOnCDN, data);
         // Decoded before the cache is written, so a download that does not decode never replaces a good cache.
         AppData.SetGameConfig(fresh => RecordIO.FromBytes(data, fresh));
         SaveCache(data);
