@@ -58,6 +58,45 @@ public sealed class LoadAssetTests : BundleServiceTest
     }
 
     [Fact]
+    public void An_audio_entry_is_served_as_a_clip_and_another_kind_asked_for_as_a_clip_gives_none()
+    {
+        // A stereo 22.05 kHz clip of 300 frames: a ramp on the left, silence on the right.
+        var pcm = new short[600];
+        for (int i = 0; i < 300; i++) pcm[2 * i] = (short)(i * 100);
+        var writer = new AssetBundleWriter("sounds");
+        writer.AddAudio("Sounds/chime.wav", WavFile.Encode(pcm, 2, 22050));
+        writer.AddText("Texts/sounds", "not a sound");
+        byte[] bytes = writer.ToBytes();
+        OnMainThread();
+        server.File(CdnPath("sounds"), bytes);
+        var manifest = new AppManifest();
+        manifest.bundlesManifests.Add(new BundleManifest("sounds")
+        {
+            hash = BundleHash.Of(bytes),
+            resources =
+            {
+                ["chime"] = new ResourceId("Sounds/chime.wav", "AudioClip"),
+                ["text"] = new ResourceId("Texts/sounds", "TextAsset"),
+            },
+        });
+        AssetBundleService.SetAppManifest(manifest);
+
+        LoadAssetRequest<AudioClip> request = Done(AssetBundleService.LoadAssetAsync<AudioClip>("sounds", "chime"));
+        Assert.True(request.successed, request.ToString());
+        AudioClip clip = request.Result!;
+        Assert.Equal((2, 22050, 300), (clip.channels, clip.frequency, clip.samples));
+        Assert.Equal(pcm, clip.data.ToArray());
+        // Once the bundle is in memory the synchronous load serves the same clip.
+        AudioClip again = AssetBundleService.LoadAsset<AudioClip>("sounds", "chime")!;
+        Assert.Equal((2, 22050, 300), (again.channels, again.frequency, again.samples));
+
+        Assert.Null(AssetBundleService.LoadAsset<AudioClip>("sounds", "text"));
+        LoadAssetRequest<AudioClip> wrongKind = Done(AssetBundleService.LoadAssetAsync<AudioClip>("sounds", "text"));
+        Assert.Null(wrongKind.Result);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("is not supported"));
+    }
+
+    [Fact]
     public void Ids_outside_the_manifest_raise_for_the_bundle_and_fail_the_request_for_the_asset()
     {
         Publish(("forest", MakeBundle("forest")));

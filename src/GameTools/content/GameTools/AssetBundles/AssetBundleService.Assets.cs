@@ -133,6 +133,6 @@ public static partial class AssetBundleService
     // Plain engine asset types a bundle serves besides data assets and components.
     static readonly Type[] ServedAssetTypes =
     [
-        typeof(GameObject), typeof(Material), typeof(Texture2D), typeof(TextAsset), typeof(Mesh),
+        typeof(GameObject), typeof(Material), typeof(Texture2D), typeof(TextAsset), typeof(Mesh), typeof(AudioClip),
     ];
 }
