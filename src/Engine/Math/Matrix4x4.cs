@@ -57,7 +57,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     /// <summary>Left-handed perspective projection to GL clip space (camera looks along +Z).</summary>
     public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
     {
-        float f = 1f / MathF.Tan(fovYDegrees * Mathf.Deg2Rad * 0.5f);
+        float f = 1f / PortableMath.Tan(fovYDegrees * Mathf.Deg2Rad * 0.5f);
         var m = new Matrix4x4
         {
             m00 = f / aspect,

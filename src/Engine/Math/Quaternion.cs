@@ -17,8 +17,8 @@ public struct Quaternion : IEquatable<Quaternion>
         axis = axis.normalized;
         if (axis.sqrMagnitude == 0f) return identity;
         float half = degrees * Mathf.Deg2Rad * 0.5f;
-        float s = MathF.Sin(half);
-        return new(axis.x * s, axis.y * s, axis.z * s, MathF.Cos(half));
+        float s = PortableMath.Sin(half);
+        return new(axis.x * s, axis.y * s, axis.z * s, PortableMath.Cos(half));
     }
 
     /// <summary>Rotation from Euler angles in degrees, applied Z first, then X, then Y.</summary>

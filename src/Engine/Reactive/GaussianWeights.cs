@@ -20,7 +20,7 @@ public static class GaussianWeights
         var w = new double[n];
         double sum = 0;
         double twoNSquared = 2.0 * n * n;
-        for (int i = 0; i < n; i++) sum += w[i] = Math.Exp(-(double)i * i / twoNSquared);
+        for (int i = 0; i < n; i++) sum += w[i] = PortableMath.Exp(-(double)i * i / twoNSquared);
         var result = new float[n];
         for (int i = 0; i < n; i++) result[i] = (float)(w[i] / sum);
         return result;

@@ -78,22 +78,35 @@ public partial class MainMenu
         return new ReplayOutcome(null, level, mismatch, controller.playbackOverran);
     }
 
-    /// <summary>Writes the replay of the run just finished; its path, or null (one log line) when none was written.</summary>
+    /// <summary>
+    /// Writes the replay of the run just finished, and keeps it as its level's best when the run raised the kept best;
+    /// its path, or null (one log line) when none was written.
+    /// </summary>
     static string? SaveReplay(GameController controller, BestScore best)
     {
         Replay? replay = controller.MakeReplay(best);
         if (replay == null) return null;
-        try
-        {
-            string path = ReplayStore.SaveRun(replay);
-            // To the online board's outbox when the player has one (nothing waits on the network).
-            BoardSender.Submit(replay.ToBytes());
-            return path;
-        }
+        string path;
+        try { path = ReplayStore.SaveRun(replay); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"the replay of the run was not written: {e.Message}");
             return null;
         }
+        // To the online board's outbox when the player has one (nothing waits on the network).
+        try { BoardSender.Submit(replay.ToBytes()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"the run was not put in the online board's outbox: {e.Message}");
+        }
+        if (controller.summary is { newBest: true })
+        {
+            try { ReplayStore.KeepAsBest(path); }
+            catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"the replay of the run was not kept as its level's best: {e.Message}");
+            }
+        }
+        return path;
     }
 }

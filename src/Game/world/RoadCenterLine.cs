@@ -46,11 +46,11 @@ public sealed class RoadCenterLine
     /// <summary>Forward and up of a road heading <paramref name="yaw"/>, pitched up by <paramref name="pitch"/>, banked by <paramref name="roll"/> (radians).</summary>
     public static void Frame(float yaw, float pitch, float roll, out Vector3 forward, out Vector3 up)
     {
-        float cy = MathF.Cos(yaw), sy = MathF.Sin(yaw), cp = MathF.Cos(pitch), sp = MathF.Sin(pitch);
+        float cy = PortableMath.Cos(yaw), sy = PortableMath.Sin(yaw), cp = PortableMath.Cos(pitch), sp = PortableMath.Sin(pitch);
         forward = new Vector3(sy * cp, sp, cy * cp);
         var right = new Vector3(cy, 0f, -sy);
         Vector3 flatUp = Vector3.Cross(forward, right);
-        float cr = MathF.Cos(roll), sr = MathF.Sin(roll);
+        float cr = PortableMath.Cos(roll), sr = PortableMath.Sin(roll);
         // A positive bank tilts the up vector towards the right-hand side.
         up = Vector3.Normalize(flatUp * cr + right * sr);
         // Keep the end frames exact so that joins and level entries compare cleanly.
@@ -87,7 +87,7 @@ public sealed class RoadCenterLine
                     float uMid = (j - 0.5f) / steps;
                     float yawMid = yaw0 + turn * Smooth(uMid);
                     float h = seg.length / steps;
-                    var next = new Vector3(pos.x + MathF.Sin(yawMid) * h, height, pos.z + MathF.Cos(yawMid) * h);
+                    var next = new Vector3(pos.x + PortableMath.Sin(yawMid) * h, height, pos.z + PortableMath.Cos(yawMid) * h);
                     arc += Vector3.Distance(pos, next);
                     pos = next;
                 }
@@ -96,8 +96,8 @@ public sealed class RoadCenterLine
                     position = pos,
                     arc = arc,
                     yaw = yaw,
-                    pitch = MathF.Atan(slope),
-                    roll = bank * MathF.Sin(MathF.PI * u),
+                    pitch = PortableMath.Atan(slope),
+                    roll = bank * PortableMath.Sin(MathF.PI * u),
                 });
             }
             yaw0 += turn;

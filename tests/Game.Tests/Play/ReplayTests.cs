@@ -97,8 +97,11 @@ public sealed class ReplayTests : GameTest
     {
         Boot(sections: 2);
         PlayedLevel run = Record("Glacier", 0f, 1);
-        string best = ReplayStore.KeepAsBest(run.replay!);
-        Assert.Equal(ReplayStore.FindBest(run.identity), best);
+        // The first run raised the best: its replay is kept as the level's.
+        string best = ReplayStore.FindBest(run.identity)!;
+        Assert.Equal(ReplayStore.BestPath(run.identity), best);
+        Assert.Equal(File.ReadAllBytes(run.replay!), File.ReadAllBytes(best));
+        Assert.Equal(best, ReplayStore.KeepAsBest(run.replay!));
         Assert.Equal(File.ReadAllBytes(run.replay!), File.ReadAllBytes(best));
         Assert.Null(ReplayStore.FindBest(run.identity with { scene = "City" }));
         Assert.True(Watch(best, Dt).matched);
