@@ -25,6 +25,8 @@ public partial class InGameUI
     public CanvasGroup? ultimateLabel;
     /// <summary>Cycles through the hues as the ultimate line does.</summary>
     public Text? ultimateTitle;
+    /// <summary>"Replay", shown while the level plays a replay.</summary>
+    public CanvasGroup? replayBadge;
 
     /// <summary>The controller whose HUD this is, or null (viewers, tests).</summary>
     [NonSerialized] public GameController? level;
@@ -39,6 +41,7 @@ public partial class InGameUI
     public float progress => progressFill != null ? progressFill.fillAmount : 0f;
     public bool hintShown => hint != null && hint.alpha > 0f;
     public bool ultimateShown => ultimateLabel != null && ultimateLabel.alpha > 0f;
+    public bool replayBadgeShown => replayBadge != null && replayBadge.alpha > 0f;
 
     // The hint and the label stay active and hide by opacity: switching their labels off and on would allocate.
     void AwakeLevelParts()
@@ -47,6 +50,7 @@ public partial class InGameUI
         if (hint != null) hint.alpha = 0f;
         if (ultimateLabel != null) ultimateLabel.alpha = 0f;
         if (progressFill != null) progressFill.fillAmount = 0f;
+        if (replayBadge != null) replayBadge.alpha = 0f;
     }
 
     protected override void OnEnable()
@@ -69,7 +73,10 @@ public partial class InGameUI
         {
             if (on) ui.UltimateStarted();
         });
-        if (IsFirstLevel()) ShowHint();
+        bool replay = gc.playback != null;
+        if (replayBadge != null) replayBadge.alpha = replay ? 1f : 0f;
+        // A replay plays itself: no hint for the player.
+        if (!replay && IsFirstLevel()) ShowHint();
     }
 
     /// <summary>True until any scene of the build list has a best score: the player has not finished a level yet.</summary>

@@ -13,6 +13,8 @@ public static class TextKeys
     /// <summary>The multiplier, on the display all run.</summary>
     public const string HudMultiplier = "hud_multiplier";
     public const string HudMiss = "hud_miss";
+    /// <summary>The badge on the HUD while a replay plays.</summary>
+    public const string HudReplay = "hud_replay";
     /// <summary>The still pause before a resume under reduced motion, instead of the count-down.</summary>
     public const string HudGetReady = "hud_get_ready";
 

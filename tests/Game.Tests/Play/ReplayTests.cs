@@ -34,6 +34,9 @@ public sealed class ReplayTests : GameTest
         Input.inputSource = bot;
         runner.step = step;
         Assert.Null(menu.WatchReplay(path));
+        Assert.True(runner.RunUntil(() => menu.gc is { playing: true, playback: not null }, 600), "the replay did not start");
+        Assert.True(menu.gc!.inGameUI!.replayBadgeShown, "the HUD does not say it is a replay");
+        Assert.False(menu.gc.inGameUI.hintShown);
         Assert.True(runner.RunUntil(() => menu.watched != null, FrameLimit), "the replay did not finish");
         ReplayOutcome outcome = menu.watched!;
         Assert.True(runner.RunUntil(() => menu.run!.IsCompleted, 5000), "the menu did not come back");
@@ -46,6 +49,7 @@ public sealed class ReplayTests : GameTest
     {
         Boot(sections: 20);
         PlayedLevel recorded = Record("Dunes", missRate: 0.1f, seed: 4);
+        Assert.False(menu.gc!.inGameUI!.replayBadgeShown);
         Assert.True(recorded.result.cubeMissed > 0 && recorded.result.cubesCollected > 0, recorded.Line());
         long size = new FileInfo(recorded.replay!).Length;
         Replay replay = Replay.Load(recorded.replay!);
