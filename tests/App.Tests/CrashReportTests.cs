@@ -68,21 +68,5 @@ public sealed class CrashReportTests : IDisposable
     public void Addresses_lose_their_user_information(string text, string expected) =>
         Assert.Equal(expected, CrashReport.Redact(text));
 
-    (int code, string stdout, string stderr) RunGame(string[] args, Dictionary<string, string> env)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Glowlane.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (string a in args) start.ArgumentList.Add(a);
-        start.Environment["GLOWLANE_DATA_DIR"] = data;
-        foreach (var (k, v) in env) start.Environment[k] = v;
-        using var p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within 60 s");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    (int code, string stdout, string stderr) RunGame(string[] args, Dictionary<string, string> env) => GameProcess.Run(data, args, env);
 }
