@@ -4,26 +4,20 @@ using Raylib_cs;
 namespace Glowlane.Engine.Desktop;
 
 /// <summary>
-/// The engine's mix through raylib's audio device: one 16-bit stereo stream at <see cref="AudioMix.Rate"/> that the
-/// frame pass's mixed samples feed. They queue in a ring; each sub-buffer the device has played is refilled from it
-/// (silence when the game fell behind, the oldest frames dropped when it ran ahead of the device). The voices
-/// themselves live in the engine, so Play, Change and Stop have nothing to do here. Without an output device it says
-/// so in one log line and does nothing, so the game plays on silently. Nothing allocates once open.
+/// The engine's mix through raylib's audio device: one 16-bit stereo stream at <see cref="AudioMix.Rate"/> of two
+/// sub-buffers of <see cref="BufferFrames"/> that the device plays in turn. Each frame, every sub-buffer the device
+/// has played is refilled with freshly mixed frames, so a sound started this frame is heard after what the device
+/// already holds, at most two sub-buffers (about 46 ms). The voices themselves live in the engine, so Play, Change and
+/// Stop have nothing to do here. Without an output device it says so in one log line and does nothing, so the game
+/// plays on silently. Nothing allocates once open.
 /// </summary>
 public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
 {
     public const string SilentLine = "audio: no output device; playing silently";
-    /// <summary>Frames per device sub-buffer (about 23 ms; raylib plays two in turn).</summary>
+    /// <summary>Frames per device sub-buffer (about 23 ms): a game frame may take up to twice that before the device runs dry.</summary>
     public const int BufferFrames = 1024;
-    /// <summary>Queued frames beyond which the oldest are dropped: the game is far ahead of the device.</summary>
-    const int MaxQueued = 6 * BufferFrames;
-    /// <summary>Sub-buffers refilled in one frame at most (a null output asks without end).</summary>
-    const int MaxRefillsPerFrame = 4;
 
-    readonly short[] ring = new short[2 * (MaxQueued + AudioMix.BlockFrames)];
-    readonly short[] buffer = new short[2 * BufferFrames];
     AudioStream stream;
-    int ringStart, queued;
     bool disposed;
 
     DesktopAudio(bool ready)
@@ -38,19 +32,13 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
     /// <summary>True when a device plays the sound; false when it plays silently.</summary>
     public bool ready { get; }
 
-    /// <summary>Frames handed to the device so far (silence for a shortfall included).</summary>
+    /// <summary>Frames handed to the device so far.</summary>
     public long framesSent { get; private set; }
-
-    /// <summary>Frames the device asked for that the mix had not made yet (the game fell behind), and frames dropped because it ran ahead.</summary>
-    public long framesShort { get; private set; }
-
-    public long framesDropped { get; private set; }
 
     /// <summary>Opens the default output device (raylib holds one per process).</summary>
     public static DesktopAudio Open()
     {
         // A failing device makes raylib warn and ALSA print a screenful: the one line below says it all.
-        NativeLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try { QuietStderr(Raylib.InitAudioDevice); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
@@ -61,6 +49,9 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
 
     public bool playsMix => ready && !disposed;
 
+    /// <summary>A sub-buffer's worth when the device has played one.</summary>
+    public int MixFramesWanted() => playsMix && Raylib.IsAudioStreamProcessed(stream) ? BufferFrames : 0;
+
     public void Play(int voice, AudioClip clip, in AudioVoiceSettings settings) { }
 
     public void Change(int voice, in AudioVoiceSettings settings) { }
@@ -69,43 +60,16 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
 
     public void Forget(AudioClip clip) { }
 
-    /// <summary>Queues the frame's mixed samples for the device.</summary>
+    /// <summary>Fills the played sub-buffer with the frames asked for.</summary>
     public void Mixed(ReadOnlySpan<short> frames)
     {
         if (!playsMix) return;
-        int n = frames.Length / 2;
-        if (queued + n > MaxQueued)
-        {
-            int drop = Math.Min(queued, queued + n - MaxQueued);
-            ringStart = (ringStart + 2 * drop) % ring.Length;
-            queued -= drop;
-            framesDropped += drop;
-        }
-        int end = (ringStart + 2 * queued) % ring.Length;
-        int first = Math.Min(frames.Length, ring.Length - end);
-        frames[..first].CopyTo(ring.AsSpan(end));
-        frames[first..].CopyTo(ring);
-        queued += n;
+        int n = Math.Min(frames.Length / 2, BufferFrames);
+        fixed (short* p = frames) Raylib.UpdateAudioStream(stream, p, n);
+        framesSent += n;
     }
 
-    /// <summary>Refills the device's played sub-buffers from the queue.</summary>
-    public void Update()
-    {
-        if (!playsMix) return;
-        for (int k = 0; k < MaxRefillsPerFrame && Raylib.IsAudioStreamProcessed(stream); k++)
-        {
-            int n = Math.Min(queued, BufferFrames);
-            int first = Math.Min(2 * n, ring.Length - ringStart);
-            ring.AsSpan(ringStart, first).CopyTo(buffer);
-            ring.AsSpan(0, 2 * n - first).CopyTo(buffer.AsSpan(first));
-            buffer.AsSpan(2 * n).Clear();
-            ringStart = (ringStart + 2 * n) % ring.Length;
-            queued -= n;
-            framesShort += BufferFrames - n;
-            framesSent += BufferFrames;
-            fixed (short* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
-        }
-    }
+    public void Update() { }
 
     /// <summary>Stops the stream and closes the device.</summary>
     public void Dispose()

@@ -49,8 +49,7 @@ public sealed class AudioDeviceTests
             }
             Assert.Equal(1, AudioSystem.activeVoices);
             Assert.True(speaker.isPlaying, "the loop stopped");
-            Assert.True(window.audio.framesSent >= DesktopAudio.BufferFrames, $"the device took {window.audio.framesSent} frames");
-            Assert.Equal(0, window.audio.framesDropped);
+            Assert.True(window.audio.framesSent >= 2 * DesktopAudio.BufferFrames, $"the device took {window.audio.framesSent} frames");
             AudioMixer.mute = true;
             window.RunFrame(1f / 60f);
             speaker.Stop();

@@ -5,22 +5,29 @@ namespace Glowlane.Benchmarks.Audio;
 
 /// <summary>
 /// One engine frame (1/60 s) of sound with the mix rendered: <see cref="Voices"/> voices (the city music looping, the
-/// rest hit clips at a pitch, restarted as they end) through the master limiter, to a backend that takes the samples and
-/// drops them. An empty frame costs next to nothing, so the figure is the mix's cost per frame.
+/// rest hit clips at a pitch, restarted as they end) through the master limiter, to a backend that takes a frame's worth and
+/// drops it. An empty frame costs next to nothing, so the figure is the mix's cost per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class MixBench
 {
+    /// <summary>Takes a frame's worth (735 frames) each frame, like a device at 44.1 kHz polled at 60 Hz.</summary>
     sealed class Discard : IAudioBackend
     {
         public long frames;
+        bool taken;
         public void Play(int voice, AudioClip clip, in AudioVoiceSettings settings) { }
         public void Change(int voice, in AudioVoiceSettings settings) { }
         public void Stop(int voice) { }
         public void Forget(AudioClip clip) { }
         public bool playsMix => true;
-        public void Mixed(ReadOnlySpan<short> stereo) => frames += stereo.Length / 2;
-        public void Update() { }
+        public int MixFramesWanted() => taken ? 0 : 735;
+        public void Mixed(ReadOnlySpan<short> stereo)
+        {
+            frames += stereo.Length / 2;
+            taken = true;
+        }
+        public void Update() => taken = false;
     }
 
     [Params(1, 8, 32)]

@@ -68,6 +68,8 @@ public sealed class AudioRecorder : IAudioBackend
     /// <summary>The recorder makes no sound; a <see cref="MixRecording"/> still gets the mix.</summary>
     public bool playsMix => false;
 
+    public int MixFramesWanted() => 0;
+
     public void Mixed(ReadOnlySpan<short> frames) { }
 
     void Record(AudioEventKind kind, int voice, in AudioVoiceSettings s)

@@ -4,15 +4,17 @@ namespace Glowlane.Engine;
 /// The voices of the runtime: a fixed pool the sources play on, the installed backend, and the
 /// per-frame pass (from the frame tickers) that ends finished voices and sends volume and pitch
 /// changes. The engine keeps time for every voice by unscaled time × pitch, so a headless run and
-/// a window agree on when sounds end. Every voice also plays in the software <see cref="AudioMix"/>, rendered each
-/// frame (unscaled time × <see cref="AudioMix.Rate"/> frames) when the backend plays it or a
-/// <see cref="MixRecording"/> runs. A runtime reset stops every voice and installs a fresh <see cref="AudioRecorder"/>;
+/// a window agree on when sounds end. Every voice also plays in the software <see cref="AudioMix"/>: a backend that
+/// plays it pulls what its device wants each frame; otherwise, while a <see cref="MixRecording"/> runs, each frame
+/// renders unscaled time × <see cref="AudioMix.Rate"/> frames (deterministic headless). A runtime reset stops every voice and installs a fresh <see cref="AudioRecorder"/>;
 /// a window installs its device backend again after it. A recording runs on across resets.
 /// </summary>
 public static class AudioSystem
 {
     /// <summary>Voices sounding at once; a one-shot beyond that takes the place of the oldest one-shot.</summary>
     public const int MaxVoices = 32;
+    /// <summary>Deliveries to a backend that plays the mix in one frame at most (a device that consumes without pause asks without end).</summary>
+    const int MaxMixRequestsPerFrame = 4;
 
     internal sealed class Voice
     {
@@ -231,15 +233,21 @@ public static class AudioSystem
                 current.Change(i, now);
             }
         }
-        framesDue += (double)unscaledDeltaTime * AudioMix.Rate;
-        int frames = (int)framesDue;
-        framesDue -= frames;
-        if (current.playsMix || recording != null)
+        var sink = new Sink();
+        if (current.playsMix)
         {
-            var sink = new Sink();
-            mix.Render(frames, ref sink);
+            // A device takes the mix at its own pace, a sub-buffer at a time, so a new sound waits for no queue.
+            framesDue = 0;
+            for (int i = 0, wanted; i < MaxMixRequestsPerFrame && (wanted = current.MixFramesWanted()) > 0; i++) mix.Render(wanted, ref sink);
         }
-        else mix.Skip(frames);
+        else
+        {
+            framesDue += (double)unscaledDeltaTime * AudioMix.Rate;
+            int frames = (int)framesDue;
+            framesDue -= frames;
+            if (recording != null) mix.Render(frames, ref sink);
+            else mix.Skip(frames);
+        }
         current.Update();
     }
 

@@ -24,12 +24,19 @@ public interface IAudioBackend
     /// <summary>The clip was destroyed and no voice plays it any more: drop what was made from it.</summary>
     void Forget(AudioClip clip);
 
-    /// <summary>True when the backend plays the engine's mix: the frame pass then renders it and hands it to <see cref="Mixed"/>.</summary>
+    /// <summary>True when the backend plays the engine's mix: the frame pass then renders what <see cref="MixFramesWanted"/> asks for.</summary>
     bool playsMix { get; }
 
     /// <summary>
-    /// The frame's mixed output, in blocks of interleaved 16-bit stereo frames at <see cref="AudioMix.Rate"/>, before
-    /// <see cref="Update"/>; only while the mix is rendered (<see cref="playsMix"/>, or a <see cref="MixRecording"/> runs).
+    /// How many frames of the mix the backend takes now (asked again after each delivery, a few times a frame at most);
+    /// 0 when it is full. A backend that plays the mix paces it by its device's clock instead of the engine's.
+    /// </summary>
+    int MixFramesWanted();
+
+    /// <summary>
+    /// Mixed output, in blocks of interleaved 16-bit stereo frames at <see cref="AudioMix.Rate"/>, before
+    /// <see cref="Update"/>: what <see cref="MixFramesWanted"/> asked for, or, while a <see cref="MixRecording"/> runs
+    /// under a backend that does not play the mix, the frame's share of it.
     /// </summary>
     void Mixed(ReadOnlySpan<short> frames);
 

@@ -98,4 +98,35 @@ public sealed class AudioMixTests : AudioTest
         Assert.Equal(level, once[2 * (start + 88200 - 2)]);
         Assert.Equal(0, once[2 * (start + 88200 + 1)]);
     }
+
+    /// <summary>A device that wants <see cref="perRequest"/> frames <see cref="requests"/> times a frame.</summary>
+    sealed class Device(int perRequest, int requests) : IAudioBackend
+    {
+        public readonly List<short> played = new();
+        int asked;
+        public void Play(int voice, AudioClip clip, in AudioVoiceSettings settings) { }
+        public void Change(int voice, in AudioVoiceSettings settings) { }
+        public void Stop(int voice) { }
+        public void Forget(AudioClip clip) { }
+        public bool playsMix => true;
+        public int MixFramesWanted() => asked++ < requests ? perRequest : 0;
+        public void Mixed(ReadOnlySpan<short> frames) => played.AddRange(frames);
+        public void Update() => asked = 0;
+    }
+
+    [Fact]
+    public void A_backend_that_plays_the_mix_gets_what_its_device_asks_for_and_a_recording_gets_the_same()
+    {
+        var device = new Device(1000, 2);
+        AudioSystem.backend = device;
+        AudioSource s = Source(Clip("Tone", 1f));
+        s.loop = true;
+        s.Play();
+        // The device's pace, not the frame's 735: two sub-buffers of 1000 a frame here.
+        string path = Path.Combine(tempDir, "device.wav");
+        using (AudioSystem.RecordMix(path)) Frames(3);
+        Assert.Equal(3 * 2 * 1000 * 2, device.played.Count);
+        Assert.Equal(device.played, WavFile.Load(path).data.ToArray());
+        Assert.Contains(device.played, v => v != 0);
+    }
 }
