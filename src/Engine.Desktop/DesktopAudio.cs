@@ -52,14 +52,6 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
     /// <summary>A sub-buffer's worth when the device has played one.</summary>
     public int MixFramesWanted() => playsMix && Raylib.IsAudioStreamProcessed(stream) ? BufferFrames : 0;
 
-    public void Play(int voice, AudioClip clip, in AudioVoiceSettings settings) { }
-
-    public void Change(int voice, in AudioVoiceSettings settings) { }
-
-    public void Stop(int voice) { }
-
-    public void Forget(AudioClip clip) { }
-
     /// <summary>Fills the played sub-buffer with the frames asked for.</summary>
     public void Mixed(ReadOnlySpan<short> frames)
     {

@@ -16,10 +16,6 @@ public class MixBench
     {
         public long frames;
         bool taken;
-        public void Play(int voice, AudioClip clip, in AudioVoiceSettings settings) { }
-        public void Change(int voice, in AudioVoiceSettings settings) { }
-        public void Stop(int voice) { }
-        public void Forget(AudioClip clip) { }
         public bool playsMix => true;
         public int MixFramesWanted() => taken ? 0 : 735;
         public void Mixed(ReadOnlySpan<short> stereo)

@@ -104,10 +104,6 @@ public sealed class AudioMixTests : AudioTest
     {
         public readonly List<short> played = new();
         int asked;
-        public void Play(int voice, AudioClip clip, in AudioVoiceSettings settings) { }
-        public void Change(int voice, in AudioVoiceSettings settings) { }
-        public void Stop(int voice) { }
-        public void Forget(AudioClip clip) { }
         public bool playsMix => true;
         public int MixFramesWanted() => asked++ < requests ? perRequest : 0;
         public void Mixed(ReadOnlySpan<short> frames) => played.AddRange(frames);
