@@ -187,21 +187,21 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
         string root = Directory.CreateTempSubdirectory("glowlane-served-").FullName;
         try
         {
-            SignedReleases.Serve(signed.a, root);
+            BuiltCdn.Serve(signed.a, root);
             ContentServer cdn = StartCdn(root, kind);
             Boot(cdn.address, signed.publicKey);
             Assert.Equal(["startup mode=online bundles=2"], reports);
             Assert.Equal("Северное сияние", menu.bonusLabel!.text);
 
             // The next release changes the scene's title; a new start installs it.
-            SignedReleases.Serve(signed.b, root);
+            BuiltCdn.Serve(signed.b, root);
             NewStart(cdn.address, signed.publicKey);
             Assert.Equal("startup mode=online bundles=2", reports[^1]);
             Assert.Equal(SignedReleases.NextTitle, menu.bonusLabel.text);
             StartBonusLevel();
 
             // A host that serves a release signed by another key: refused, and release B plays on from the cache.
-            SignedReleases.Serve(signed.forged, root);
+            BuiltCdn.Serve(signed.forged, root);
             var refused = new List<string>();
             Action<LogEntry> listen = e => { if (e.message.StartsWith("release refused: ", StringComparison.Ordinal)) refused.Add(e.message); };
             Debug.logMessageReceived += listen;
@@ -293,7 +293,7 @@ public sealed class SignedReleases : IDisposable
     string Retitled(string assets, string title)
     {
         string copy = Path.Combine(root, "assets-" + title.GetHashCode().ToString("x"));
-        Copy(assets, copy);
+        BuiltCdn.CopyFolder(assets, copy);
         string info = Path.Combine(copy, "Bundles", "scene-aurora", "Aurora", "Info.json");
         File.WriteAllText(info, File.ReadAllText(info).Replace("Северное сияние", title));
         return copy;
@@ -304,25 +304,6 @@ public sealed class SignedReleases : IDisposable
         string cdn = Path.Combine(root, name);
         ContentBuild.Run(new BuildOptions { outDir = cdn, assetsDir = assets, signKey = Path.Combine(keys, ReleaseKeys.PrivateFileName) });
         return cdn;
-    }
-
-    /// <summary>Replaces what <paramref name="served"/> holds by the release in <paramref name="release"/>.</summary>
-    public static void Serve(string release, string served)
-    {
-        foreach (string entry in Directory.EnumerateFileSystemEntries(served))
-            if (Directory.Exists(entry)) Directory.Delete(entry, recursive: true);
-            else File.Delete(entry);
-        Copy(release, served);
-    }
-
-    static void Copy(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 
     public void Dispose()

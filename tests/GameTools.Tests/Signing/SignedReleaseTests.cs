@@ -38,17 +38,6 @@ public sealed class SignedReleaseTests : BundleServiceTest
         return cdn;
     }
 
-    static void Serve(string release, string served)
-    {
-        if (Directory.Exists(served)) Directory.Delete(served, recursive: true);
-        foreach (string file in Directory.EnumerateFiles(release, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(served, Path.GetRelativePath(release, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
     /// <summary>The device's files (its log aside) by path, with a hash of their bytes.</summary>
     static SortedDictionary<string, string> Snapshot(string folder)
     {
@@ -88,7 +77,7 @@ public sealed class SignedReleaseTests : BundleServiceTest
         string genuine = Release("genuine", keys, "hello");
         string forged = Release("forged", otherKeys, "forged");
         string served = Path.Combine(root, "served");
-        Serve(genuine, served);
+        BuiltCdn.Serve(genuine, served);
         ReleaseVerifier.current = ReleaseVerifier.FromPem(File.ReadAllText(Path.Combine(keys, ReleaseKeys.PublicFileName)), "release.pub");
         ContentServer server = Start(kind, served);
         // After the builds: their validation runs a runtime of its own.
@@ -104,7 +93,7 @@ public sealed class SignedReleaseTests : BundleServiceTest
             File.Copy(Path.Combine(forged, "1.0.21", "config.sig"), Path.Combine(served, "1.0.21", "config.sig"), overwrite: true);
             Assert.Contains("1.0.21/config: signed with key", Refused());
             Assert.Equal(empty, Snapshot(data));
-            Serve(genuine, served);
+            BuiltCdn.Serve(genuine, served);
             NewProcess();
 
             // A first start where only the manifest's signature is not by the key: no manifest, no bundle installed.
@@ -113,20 +102,20 @@ public sealed class SignedReleaseTests : BundleServiceTest
             Assert.False(SimpleCache.HasCachedBundleManifest());
             Assert.Null(AssetBundleService.AppManifest);
 
-            Serve(genuine, served);
+            BuiltCdn.Serve(genuine, served);
             NewProcess();
             Await(VersionManager.EnsureEverythingUpToDate(_ => { }));
             Assert.True(BundleHash.IsStrong(AssetBundleService.AppManifest!.GetManifest("extras")!.hash));
 
             (string name, Action change, string why)[] attacks =
             [
-                ("signed by another key", () => Serve(forged, served), "masterConfig: signed with key"),
-                ("unsigned", () => { Serve(forged, served); File.Delete(master + ".sig"); }, "masterConfig: not signed"),
+                ("signed by another key", () => BuiltCdn.Serve(forged, served), "masterConfig: signed with key"),
+                ("unsigned", () => { BuiltCdn.Serve(forged, served); File.Delete(master + ".sig"); }, "masterConfig: not signed"),
                 ("tampered", () => File.AppendAllText(master, "x"), "masterConfig: its bytes are not the ones signed"),
             ];
             foreach ((string name, Action change, string why) in attacks)
             {
-                Serve(genuine, served);
+                BuiltCdn.Serve(genuine, served);
                 change();
                 NewProcess();
                 SortedDictionary<string, string> before = Snapshot(data);

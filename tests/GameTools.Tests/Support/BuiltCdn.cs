@@ -30,13 +30,29 @@ public sealed class BuiltCdn : IDisposable
     public string Copy()
     {
         string copy = Directory.CreateTempSubdirectory("glowlane-cdn-").FullName;
-        foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy, Path.GetRelativePath(root, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            System.IO.File.Copy(file, target);
-        }
+        CopyFolder(root, copy);
         return copy;
+    }
+
+    /// <summary>Copies every file under <paramref name="from"/> to the same place under <paramref name="to"/>, replacing files there.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            System.IO.File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    /// <summary>Makes <paramref name="served"/> hold exactly the release in <paramref name="release"/>, as a host replacing its folder.</summary>
+    public static void Serve(string release, string served)
+    {
+        if (Directory.Exists(served))
+            foreach (string entry in Directory.EnumerateFileSystemEntries(served))
+                if (Directory.Exists(entry)) Directory.Delete(entry, recursive: true);
+                else System.IO.File.Delete(entry);
+        CopyFolder(release, served);
     }
 
     public void Dispose()
