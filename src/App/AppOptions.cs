@@ -22,6 +22,8 @@ public sealed class AppOptions
           --release-key FILE  the public key releases must be signed with (default: the file
                               $GLOWLANE_RELEASE_KEY names, else the key a release build carries; a
                               development build without one takes unsigned content)
+          --startup-limit S   seconds the content update may take before it stops and the game starts
+                              with the content on the device (default 300; Esc stops it at once)
           --play NAME         once the menu is up, play a level in the visual scene NAME (city, dunes,
                               glacier, or a bonus scene such as aurora once its bundle is on the device)
           --replay FILE       once the menu is up, play back the replay FILE (every finished run writes
@@ -66,6 +68,7 @@ public sealed class AppOptions
     public string? recordAudio;
     public string? cdn;
     public string? releaseKey;
+    public int? startupLimit;
     public string? play;
     public string? replay;
     public bool help;
@@ -105,6 +108,7 @@ public sealed class AppOptions
                 case "--record-audio": o.recordAudio = Value(args, ref i, a); break;
                 case "--cdn": o.cdn = Value(args, ref i, a); break;
                 case "--release-key": o.releaseKey = Value(args, ref i, a); break;
+                case "--startup-limit": o.startupLimit = Positive(args, ref i, a); break;
                 case "--play": o.play = Value(args, ref i, a); break;
                 case "--replay": o.replay = Value(args, ref i, a); break;
                 case "--autoplay": o.autoplay = true; break;

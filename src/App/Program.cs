@@ -120,6 +120,7 @@ public static class Program
         if (o.lang != null) GameLanguage.Store(o.lang);
         DebugMenu.openOnStart = o.debugTab;
         BoardSession.Apply(o);
+        StartupScreen.limitSeconds = o.startupLimit ?? StartupScreen.DefaultLimitSeconds;
         GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));
     }
 
@@ -141,8 +142,6 @@ public static class Program
         return self.StartTime;
     }
 
-    static readonly TimeSpan StartupLimit = TimeSpan.FromMinutes(5);
-
     static int RunHeadless(AppOptions o)
     {
         var renderer = new HeadlessRenderer();
@@ -158,9 +157,9 @@ public static class Program
     static int RunHeadlessFrames(AppOptions o, HeadlessRunner runner, HeadlessRenderer renderer, AutoplaySession? autoplay, ReplaySession? replay)
     {
         Boot(o);
-        // The content update waits on the network in real time; the frames it takes do not count.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (StartupScreen.updating && !Application.quitRequested && clock.Elapsed < StartupLimit)
+        // The content update waits on the network in real time (the screen ends it at its time limit); the frames it
+        // takes do not count.
+        while (StartupScreen.updating && !Application.quitRequested)
         {
             runner.Run(1);
             Thread.Sleep(1);

@@ -13,6 +13,7 @@ public sealed partial class WebRequest
         for (int hop = 0; ; hop++)
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, target);
+            AddHeaders(message);
             using HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             KeepAlive();
             long code = (long)response.StatusCode;
@@ -38,6 +39,9 @@ public sealed partial class WebRequest
     async Task<Outcome> ReadBody(HttpResponseMessage response, long code, CancellationToken token)
     {
         Interlocked.Exchange(ref liveResponseCode, code);
+        var answer = new WebResponseHead(code, response);
+        Volatile.Write(ref head, answer);
+        if (bodyFile != null && code >= 200 && code <= 299) return await ReadBodyToFile(response, answer, code, token).ConfigureAwait(false);
         long max = Math.Min(limit, Array.MaxLength - 1);
         long? length = response.Content.Headers.ContentLength;
         if (length > max) return TooLarge(code);

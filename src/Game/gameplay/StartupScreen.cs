@@ -1,12 +1,13 @@
-using GameTools.AssetBundles;
+using System.Globalization;
 using GameTools.I18n;
 using Glowlane.Engine.UI;
 using Versioning;
 
 /// <summary>
-/// The start-up screen shown when a content server is configured: brings the configuration and the bundle manifest
-/// up to date (falling back to what the device has cached when the server cannot be reached), fetches the bundles the
-/// manifest lists, reports one line, then opens the menu.
+/// The start-up screen shown when a content server is configured: runs the content start (<see cref="ContentStartup"/>:
+/// the update, the bundles, the switch to the new release, or the release on the device when any of it fails),
+/// shows the step, the bar and, while bundles download, bytes done and total, speed and time left; reports one line,
+/// then opens the menu. Esc, or the time limit, stops the update at once and starts with the content on the device.
 /// </summary>
 public class StartupScreen : ConnectableObject
 {
@@ -14,8 +15,14 @@ public class StartupScreen : ConnectableObject
     public Image? bar;
     /// <summary>The current step.</summary>
     public Text? status;
+    /// <summary>While bundles download: bytes done and total, speed, time left.</summary>
+    public Text? detail;
     /// <summary>How long the line saying the content server is unreachable stays up before the menu opens.</summary>
     public float failedNoticeSeconds = 2.5f;
+
+    /// <summary>Real seconds the start may take before it stops as "timeout" (five minutes unless set, say by --startup-limit).</summary>
+    public static double limitSeconds = DefaultLimitSeconds;
+    public const double DefaultLimitSeconds = 300;
 
     /// <summary>Where the closing line goes ("startup mode=online bundles=2"); standard output unless replaced (tests).</summary>
     public static Action<string> report = Console.WriteLine;
@@ -26,97 +33,65 @@ public class StartupScreen : ConnectableObject
     [NonSerialized] public Task? run;
     /// <summary>The closing line, once the update ended.</summary>
     [NonSerialized] public string? outcome;
+    [NonSerialized] public ContentStartup? content;
+
+    readonly System.Diagnostics.Stopwatch clock = new();
+    string? shownStep;
 
     protected override void Awake() => updating = true;
 
-    protected override void Start() => run = Run();
+    protected override void Start()
+    {
+        clock.Start();
+        run = Run();
+    }
+
+    protected override void Update()
+    {
+        if (content == null || content.done) return;
+        if (Input.GetKeyDown(KeyCode.Escape)) content.Cancel("cancelled");
+        else if (clock.Elapsed.TotalSeconds >= limitSeconds) content.Cancel("timeout");
+        if (bar != null) bar.fillAmount = content.progress;
+        if (shownStep != content.step) Show(shownStep = content.step);
+        if (detail != null) detail.text = content.step == "downloading" ? BytesLine(content) : "";
+    }
 
     async Task Run()
     {
-        SetProgress(0f);
-        Show("startup_checking");
-        string mode;
-        string? reason = null;
-        try
-        {
-            await VersionManager.EnsureEverythingUpToDate(p => SetProgress(0.5f * p));
-            mode = "online";
-        }
-        catch (Exception e)
-        {
-            Debug.Log("content update failed: " + e.Message);
-            mode = "failed";
-            reason = e.Message;
-            if (VersionManager.CanWorkOffline())
-            {
-                VersionManager.ActivateOfflineMode();
-                Show("startup_offline");
-                try
-                {
-                    await VersionManager.EnsureEverythingUpToDate(p => SetProgress(0.5f * p));
-                    mode = "offline";
-                    reason = null;
-                }
-                catch (Exception offline)
-                {
-                    Debug.Log("offline start failed: " + offline.Message);
-                    reason = offline.Message;
-                }
-            }
-        }
-
-        int bundles = 0;
-        if (mode != "failed") bundles = await FetchBundles(download: mode == "online");
-        SetProgress(1f);
-
-        outcome = $"startup mode={mode} bundles={bundles}" + (reason == null ? "" : " reason=" + OneLine(reason));
+        content = new ContentStartup();
+        Show(shownStep = content.step);
+        await content.Run();
+        if (bar != null) bar.fillAmount = 1f;
+        if (detail != null) detail.text = "";
+        outcome = content.outcome!;
         report(outcome);
-        if (mode == "failed")
+        if (content.mode == "failed")
         {
-            Show("startup_failed");
+            Show("failed");
             await Frame.DelayRealtime(failedNoticeSeconds);
         }
         updating = false;
         SceneManager.LoadScene(0);
     }
 
-    /// <summary>Downloads what the manifest lists and the device lacks; the number of bundles the device then holds.</summary>
-    async Task<int> FetchBundles(bool download)
+    void Show(string step)
     {
-        AppManifest? manifest = AssetBundleService.AppManifest;
-        if (manifest == null) return 0;
-        var missing = new List<string>();
-        foreach (BundleManifest b in manifest.bundlesManifests)
-            if (!AssetBundleService.IsBundleCached(b.name)) missing.Add(b.name);
-
-        if (download && missing.Count > 0)
-        {
-            Show("startup_downloading");
-            LoadAllRequest batch = AssetBundleService.LoadBundlesAsync(missing, LoadTask.DownloadFromNetIfNotInCache);
-            while (!batch.IsDone())
-            {
-                SetProgress(0.5f + 0.5f * Math.Clamp(batch.Progress, 0f, 1f));
-                await Frame.NextFrame();
-            }
-            if (batch.failed) Debug.Log("some bundles were not downloaded: " + LoadRequest.ErrorText(batch.error));
-            batch.Dispose();
-        }
-
-        int available = 0;
-        foreach (BundleManifest b in manifest.bundlesManifests)
-            if (AssetBundleService.IsBundleCached(b.name)) available++;
-        return available;
+        if (status == null) return;
+        string key = "startup_" + step;
+        status.text = I18nService.Get(key) ?? key;
     }
 
-    void SetProgress(float p)
+    /// <summary>"12,5 of 50,0 MB · 3,1 MB/s · 12 s left" in the language in use.</summary>
+    static string BytesLine(ContentStartup c)
     {
-        if (bar != null) bar.fillAmount = p;
+        CultureInfo culture = I18nService.Instance.Locale == "ru" ? CultureInfo.GetCultureInfo("ru-RU") : CultureInfo.InvariantCulture;
+        const double Mb = 1024 * 1024;
+        string Number(double v) => v.ToString("0.0", culture);
+        string text = I18nService.Get("startup_bytes") ?? "{done} / {total} MB · {speed} MB/s · {left} s";
+        string left = c.secondsLeft is double s ? Math.Ceiling(s).ToString(CultureInfo.InvariantCulture) : "…";
+        return text.Replace("{done}", Number(c.bytesDone / Mb))
+            .Replace("{total}", c.bytesTotal >= 0 ? Number(c.bytesTotal / Mb) : "?")
+            .Replace("{speed}", Number(c.speed / Mb))
+            .Replace("{left}", left);
     }
-
-    void Show(string key)
-    {
-        if (status != null) status.text = I18nService.Get(key) ?? key;
-    }
-
-    static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 }

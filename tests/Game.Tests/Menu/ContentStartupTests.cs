@@ -16,6 +16,7 @@ using Versioning;
 public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, IClassFixture<SignedReleases>
 {
     const float Dt = 1f / 60f;
+    const string NoServer = "master config for version 1.0.21 was not loaded";
     readonly BuiltCdn built;
     readonly SignedReleases signed;
     readonly List<string> reports = new();
@@ -56,7 +57,7 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
             EngineLoop.Reset();
             FreshProcess();
             Boot(cdn.address);
-            Assert.Equal(["startup mode=online bundles=2", "startup mode=offline bundles=2"], reports);
+            Assert.Equal(["startup mode=online bundles=2", "startup mode=offline bundles=2 reason=" + NoServer], reports);
             StartBonusLevel();
         }
         finally
@@ -83,7 +84,8 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
             FreshProcess();
             Boot(cdn.address);
 
-            Assert.Equal("startup mode=offline bundles=2", reports[^1]);
+            // Its bytes do not match the manifest, so it does not count as held.
+            Assert.Equal("startup mode=offline bundles=1 reason=" + NoServer, reports[^1]);
             Assert.False(menu.bonusButton!.gameObject.activeInHierarchy);
             Assert.Null(menu.bonusBundleId);
             Assert.False(File.Exists(cached));
@@ -103,7 +105,7 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
 
         Boot(gone.address);
 
-        Assert.Equal(["startup mode=failed bundles=0 reason=master config for version 1.0.21 was not loaded"], reports);
+        Assert.Equal(["startup mode=failed bundles=0 reason=" + NoServer], reports);
         Assert.False(menu.bonusButton!.gameObject.activeInHierarchy);
         Assert.Null(menu.bonusBundleId);
         Press(menu.startButtons[0]);

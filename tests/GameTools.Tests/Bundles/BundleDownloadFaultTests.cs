@@ -75,7 +75,8 @@ public sealed class BundleDownloadFaultTests : BundleServiceTest, IClassFixture<
         Assert.True(retry.successed, name + ": " + retry);
         Assert.Equal(Aurora, retry.Result!.name);
         Assert.Equal(built.File(AuroraPath), File.ReadAllBytes(CachedFile(Aurora)));
-        Assert.Equal(2, cdn.RequestCount(AuroraPath));
+        // The good start's download, the failed one and the retry.
+        Assert.Equal(3, cdn.RequestCount(AuroraPath));
     }
 
     const string NotLoaded = "master config for version 1.0.21 was not loaded";
@@ -109,6 +110,7 @@ public sealed class BundleDownloadFaultTests : BundleServiceTest, IClassFixture<
     {
         GoodStart();
         Assert.True(Done(AssetBundleService.LoadBundleAsync(Aurora, LoadTask.DownloadFromNetIfNotInCache)).successed, name);
+        SimpleCache.Tidy();
         var before = CacheFiles();
         AppManifest update = PublishUpdate();
         fault(cdn.faults, path);
@@ -126,9 +128,15 @@ public sealed class BundleDownloadFaultTests : BundleServiceTest, IClassFixture<
     void GoodStart()
     {
         OnMainThread();
-        Ensure();
-        // The manifest is saved without being awaited.
-        FramePump.Until(VersionManager.CanWorkOffline);
+        MasterConfig.instance = null;
+        AppData.Instance = null;
+        AssetBundleService.ResetState();
+        var start = new ContentStartup();
+        Await(start.Run());
+        Assert.Equal("startup mode=online bundles=2", start.outcome);
+        Assert.True(VersionManager.CanWorkOffline());
+        // The bundle cases start from a device that lacks the scene bundle.
+        File.Delete(CachedFile(Aurora));
     }
 
     static void Ensure()

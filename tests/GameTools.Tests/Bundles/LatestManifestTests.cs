@@ -36,18 +36,26 @@ public sealed class LatestManifestTests : BundleServiceTest
     }
 
     [Fact]
-    public void Without_a_published_hash_the_manifest_is_downloaded_cached_and_installed()
+    public void Without_a_published_hash_the_manifest_is_downloaded_staged_beside_the_release_in_use_and_installed()
     {
-        AppManifest published = ManifestOf(("forest", MakeBundle("forest")));
+        byte[] forest = MakeBundle("forest");
+        AppManifest published = ManifestOf(("forest", forest));
         server.File(ManifestPath, RecordIO.ToBytes(published));
+        server.File(CdnPath("forest"), forest);
         PublishHash(null);
 
         Await(AssetBundleService.LoadLatestManifest());
 
         Assert.Equal(published.CalculateHash(), AssetBundleService.AppManifest!.CalculateHash());
         Assert.Contains("bundles manifest redownloading, cached = 0, uptodate = ", log.Infos);
-        Glowlane.Engine.Tests.Networking.FramePump.Until(SimpleCache.HasCachedBundleManifest);
+        Assert.Equal(published.CalculateHash(), SimpleCache.LoadStagedManifest()!.CalculateHash());
+        // Not the release in use until its bundle is on the device.
+        Assert.False(SimpleCache.HasCachedBundleManifest());
+        Assert.False(AssetBundleService.CommitStagedRelease());
+        Assert.True(Done(AssetBundleService.LoadBundleAsync("forest", LoadTask.DownloadFromNetIfNotInCache)).successed);
+        Assert.True(AssetBundleService.CommitStagedRelease());
         Assert.Equal(published.CalculateHash(), SimpleCache.LoadBundlesManifest()!.CalculateHash());
+        Assert.True(File.Exists(CachedFile("forest")));
     }
 
     [Theory]

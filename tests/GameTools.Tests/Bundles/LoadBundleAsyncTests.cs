@@ -132,11 +132,12 @@ public sealed class LoadBundleAsyncTests : BundleServiceTest
     }
 
     [Fact]
-    public void Bytes_that_are_not_the_manifest_version_are_refused_and_a_damaged_cache_file_is_deleted_then_downloaded_again()
+    public void Bytes_that_are_not_the_manifest_version_are_refused_and_a_damaged_cache_file_is_downloaded_again()
     {
         byte[] good = MakeBundle("forest");
         Publish(("forest", good));
-        server.File(CdnPath("forest"), MakeBundle("forest", "tampered"));
+        // Of the same length, so only the hash tells.
+        server.File(CdnPath("forest"), MakeBundle("forest", "HELLO"));
 
         LoadBundleRequest download = Done(AssetBundleService.LoadBundleAsync("forest", LoadTask.LoadIntoMem));
         Assert.True(download.failed);
@@ -144,15 +145,11 @@ public sealed class LoadBundleAsyncTests : BundleServiceTest
         Assert.False(File.Exists(CachedFile("forest")));
         Assert.False(InMemory("forest"));
 
-        // A cache file cut short by a crash: refused, deleted, and the next load downloads the good bytes.
+        // A cache file cut short by a crash does not count as held: the load downloads the good bytes over it.
         SimpleCache.CheckBundleDir();
         File.WriteAllBytes(CachedFile("forest"), good[..(good.Length / 2)]);
         server.File(CdnPath("forest"), good);
-        LoadBundleRequest fromCache = Done(AssetBundleService.LoadBundleAsync("forest", LoadTask.LoadIntoMem));
-        Assert.True(fromCache.failed);
-        Assert.Contains("the cached file was deleted", (string)fromCache.error!);
-        Assert.False(File.Exists(CachedFile("forest")));
-
+        Assert.False(AssetBundleService.IsBundleCached("forest"));
         Assert.True(Done(AssetBundleService.LoadBundleAsync("forest", LoadTask.LoadIntoMem)).successed);
         Assert.Equal(good, File.ReadAllBytes(CachedFile("forest")));
     }

@@ -83,36 +83,63 @@ public sealed class SimpleCacheTests : BundleCacheTest
         Assert.Contains("\n", error);
     }
 
+    static string H(byte b) => BundleHash.Of([b]);
+
     [Fact]
-    public void Left_over_temporary_files_are_not_bundles_and_survive_clearing()
+    public void A_staged_release_leaves_the_one_in_use_alone_until_every_bundle_is_there_then_switches_in_one_step()
     {
-        SimpleCache.SaveManifest(Manifests.Of("a=1"));
-        AwaitManifestFile(RecordIO.ToBytes(Manifests.Of("a=1")));
-        Plant("a", [1]);
-        Plant(".a.0123456789ab.tmp", [1]);
-        Plant(".AppManifest.0123456789ab.TMP", [1]);
+        AppManifest old = Manifests.Of("same=" + H(1), "dropped=" + H(1), "changed=" + H(1));
+        Plant("AppManifest", RecordIO.ToBytes(old));
+        foreach (string name in new[] { "same", "dropped", "changed" }) Plant(name, [1]);
+        AppManifest next = Manifests.Of("same=" + H(1), "changed=" + H(2), "new=" + H(3));
+        ulong nextHash = next.CalculateHash();
 
-        Assert.Equal(["a"], SimpleCache.GetCachedBundleNames());
-        SimpleCache.ClearObsoleteAndSaveNewManifest(Manifests.Of("b=1"));
-        AwaitManifestFile(RecordIO.ToBytes(Manifests.Of("b=1")));
+        SimpleCache.StageManifest(next);
+        File.WriteAllBytes(SimpleCache.GetStagedBundlePath("changed"), [2]);
+        Assert.False(SimpleCache.CommitStagedRelease(nextHash, null, _ => false));
+        Assert.False(SimpleCache.CommitStagedRelease(old.CalculateHash(), null, _ => true));
+        // Nothing of the release in use moved: its manifest and its three bundles.
+        Assert.Equal(old.CalculateHash(), SimpleCache.LoadBundlesManifest()!.CalculateHash());
+        Assert.Equal(["changed", "dropped", "same"], SimpleCache.GetCachedBundleNames().Order());
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(CacheFile("changed")));
 
-        Assert.Empty(SimpleCache.GetCachedBundleNames());
-        Assert.True(File.Exists(CacheFile(".a.0123456789ab.tmp")));
+        File.WriteAllBytes(SimpleCache.GetStagedBundlePath("new"), [3]);
+        Assert.True(SimpleCache.CommitStagedRelease(nextHash, [7, 7], _ => false));
+
+        Assert.Equal(nextHash, SimpleCache.LoadBundlesManifest()!.CalculateHash());
+        Assert.Equal(["changed", "new", "same"], SimpleCache.GetCachedBundleNames().Order());
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(CacheFile("changed")));
+        Assert.Empty(Directory.GetFiles(SimpleCache.StagingPath));
+        Assert.Equal(new byte[] { 7, 7 }, SimpleCache.LoadPublishedRecord(nextHash));
     }
 
     [Fact]
-    public void Clear_obsolete_deletes_dropped_and_changed_bundles_only()
+    public void Tidying_finishes_a_switch_cut_short_and_removes_what_no_release_needs()
     {
-        SimpleCache.SaveManifest(Manifests.Of("same=1", "dropped=1", "changed=1"));
-        AwaitManifestFile(RecordIO.ToBytes(Manifests.Of("same=1", "dropped=1", "changed=1")));
-        foreach (string name in new[] { "same", "dropped", "changed", "new", "stray" }) Plant(name, [1]);
-        AppManifest next = Manifests.Of("same=1", "changed=2", "new=1");
+        // Cut after the switch: the manifest is the new one, "changed" still the old bytes, its new ones staged.
+        AppManifest current = Manifests.Of("changed=" + H(2), "kept=" + H(1), "lazy=" + H(5));
+        Plant("AppManifest", RecordIO.ToBytes(current));
+        Plant("changed", [1]);
+        Plant("kept", [1]);
+        Plant("stray", [1]);
+        Plant(".kept.0123456789ab.tmp", [1]);
+        Plant(SimpleCache.PublishedPrefix + "00000000000000aa", [1]);
+        Directory.CreateDirectory(SimpleCache.StagingPath);
+        File.WriteAllBytes(SimpleCache.GetStagedBundlePath("changed"), [2]);
+        File.WriteAllBytes(SimpleCache.GetStagedBundlePath("gone"), [9]);
+        File.WriteAllBytes(SimpleCache.StagingPath + ".x.0123456789ab.tmp", [9]);
+        // A partial download of a bundle the release lists, in its version, stays for the next try; others go.
+        File.WriteAllBytes(SimpleCache.GetPartialPath("lazy"), [5, 5]);
+        new PartialNote(H(5), "\"e1\"").Write(SimpleCache.GetPartialPath("lazy") + SimpleCache.NoteSuffix);
+        File.WriteAllBytes(SimpleCache.GetPartialPath("gone"), [9, 9]);
+        new PartialNote(H(9), "\"e2\"").Write(SimpleCache.GetPartialPath("gone") + SimpleCache.NoteSuffix);
 
-        SimpleCache.ClearObsoleteAndSaveNewManifest(next);
-        AwaitManifestFile(RecordIO.ToBytes(next));
+        SimpleCache.Tidy();
 
-        Assert.Equal(["new", "same"], SimpleCache.GetCachedBundleNames().Order());
-        Assert.Equal(next.CalculateHash(), SimpleCache.LoadBundlesManifest()!.CalculateHash());
+        Assert.Equal(["changed", "kept"], SimpleCache.GetCachedBundleNames().Order());
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(CacheFile("changed")));
+        Assert.Equal(["lazy.partial", "lazy.partial.note"], Directory.GetFiles(SimpleCache.StagingPath).Select(Path.GetFileName).Order());
+        Assert.Equal(["AppManifest", "changed", "kept"], Directory.GetFiles(CacheFolder).Select(Path.GetFileName).Order());
     }
 
     public static TheoryData<string, byte[]> CorruptManifests => new()
@@ -121,11 +148,12 @@ public sealed class SimpleCacheTests : BundleCacheTest
         { "count above the limit", [0xE9, 0x03, 0, 0] },
         { "negative count", [0xFF, 0xFF, 0xFF, 0xFF] },
         { "empty file", [] },
+        { "a whole record and more", [.. RecordIO.ToBytes(Manifests.Of("a=1")), 0] },
     };
 
     [Theory]
     [MemberData(nameof(CorruptManifests))]
-    public void A_corrupt_cached_manifest_is_logged_deletes_nothing_and_is_replaced(string _, byte[] bytes)
+    public void A_corrupt_cached_manifest_is_logged_and_tidying_deletes_no_bundle(string _, byte[] bytes)
     {
         Plant("AppManifest", bytes);
         Plant("a", [1]);
@@ -135,23 +163,8 @@ public sealed class SimpleCacheTests : BundleCacheTest
         Assert.StartsWith("manifest deserialization error ", Assert.Single(log.Infos));
         Assert.Empty(log.Errors);
 
-        AppManifest next = Manifests.Of("c=1");
-        SimpleCache.ClearObsoleteAndSaveNewManifest(next);
-        AwaitManifestFile(RecordIO.ToBytes(next));
-
+        SimpleCache.Tidy();
         Assert.Equal(["a", "b"], SimpleCache.GetCachedBundleNames().Order());
-        Assert.Equal("c", SimpleCache.LoadBundlesManifest()!.bundlesManifests.Single().name);
-    }
-
-    [Fact]
-    public void Without_a_cached_manifest_nothing_is_deleted()
-    {
-        Plant("a", [1]);
-
-        SimpleCache.ClearObsoleteAndSaveNewManifest(Manifests.Of("b=1"));
-        AwaitManifestFile(RecordIO.ToBytes(Manifests.Of("b=1")));
-
-        Assert.Equal(["a"], SimpleCache.GetCachedBundleNames());
     }
 
     [Theory]
@@ -170,6 +183,8 @@ public sealed class SimpleCacheTests : BundleCacheTest
     [InlineData("APPMANIFEST")]
     [InlineData(".level1.0123456789ab.tmp")]
     [InlineData(".x.TMP")]
+    [InlineData("..hidden.")]
+    [InlineData(".next")]
     public void Ids_that_are_not_plain_file_names_never_reach_the_disk(string id)
     {
         Assert.Throws<ArgumentException>(() => SimpleCache.GetBundlePath(id));
@@ -186,7 +201,7 @@ public sealed class SimpleCacheTests : BundleCacheTest
     [Theory]
     [InlineData("levels_forest_intro")]
     [InlineData("a@10")]
-    [InlineData("..hidden.")]
+    [InlineData("hidden..")]
     [InlineData("дорога")]
     public void Ordinary_ids_are_cached_under_their_own_name(string id)
     {

@@ -5,7 +5,7 @@ namespace GameTools.Tests.Configs;
 
 public sealed class ConfigDownloadFaultTests : LocalCdnTest
 {
-    static readonly byte[] PublishedConfig = "published config"u8.ToArray();
+    static readonly byte[] PublishedConfig = RecordIO.ToBytes(new AppData());
 
     static byte[] Master(VersionStatus status) => RecordIO.ToBytes(new MasterConfig
     {

@@ -6,7 +6,8 @@ namespace GameTools.Tests.Configs;
 public sealed class ConfigsLoaderTests : ConfigTest
 {
     const string CdnPath = "1.0.21/config";
-    static readonly byte[] Published = Encoding.UTF8.GetBytes("published config");
+    // The configuration record has no fields: its encoding is empty, and a download holds exactly one record.
+    static readonly byte[] Published = RecordIO.ToBytes(new AppData());
     static readonly byte[] Cached = Encoding.UTF8.GetBytes("old");
 
     void Publish(ulong configHash)

@@ -132,7 +132,12 @@ public class FuzzTests
         for (int i = 0; i < 300; i++)
         {
             byte[] bytes = Mutate(random, RecordIO.ToBytes(RandomManifest(random)));
-            string viaArray = Outcome(() => RecordIO.FromBytes<AppManifest>(bytes));
+            string viaArray = Outcome(() =>
+            {
+                var m = new AppManifest();
+                m.Deserialize(new BinaryDataReader(bytes));
+                return m;
+            });
             string viaStream = Outcome(() =>
             {
                 var m = new AppManifest();

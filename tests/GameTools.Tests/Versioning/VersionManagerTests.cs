@@ -15,7 +15,9 @@ public sealed class VersionManagerTests : BundleServiceTest
     {
         OnMainThread();
         var manifest = new AppManifest();
-        manifest.bundlesManifests.Add(Entry("forest", MakeBundle("forest")));
+        byte[] bundle = MakeBundle("forest");
+        manifest.bundlesManifests.Add(Entry("forest", bundle));
+        server.File(CdnPath("forest"), bundle);
         byte[] config = RecordIO.ToBytes(new AppData());
         var master = new MasterConfig
         {
@@ -31,6 +33,14 @@ public sealed class VersionManagerTests : BundleServiceTest
 
     void Ensure() => Await(VersionManager.EnsureEverythingUpToDate(progress.Add));
 
+    /// <summary>A whole start: the update, the bundle, the switch to the new release.</summary>
+    void InstallRelease()
+    {
+        var start = new ContentStartup();
+        Await(start.Run());
+        Assert.True(start.outcome == "startup mode=online bundles=1", start.outcome + string.Join("\n", log.Infos.Concat(log.Errors)));
+    }
+
     [Fact]
     public void A_first_start_downloads_everything_and_then_the_device_can_work_offline()
     {
@@ -44,15 +54,18 @@ public sealed class VersionManagerTests : BundleServiceTest
         Assert.NotNull(AppData.Instance);
         Assert.Equal(VersionStatus.CanBeUpdated, VersionManager.clientVersionStatus);
         Assert.Equal("forest", AssetBundleService.AppManifest!.bundlesManifests.Single().name);
-        FramePump.Until(VersionManager.CanWorkOffline);
+        // Staged, not yet the release in use: its bundle is not on the device.
+        Assert.False(VersionManager.CanWorkOffline());
+
+        InstallRelease();
+        Assert.True(VersionManager.CanWorkOffline());
     }
 
     [Fact]
     public void With_everything_current_only_the_master_configuration_is_requested()
     {
         PublishAll();
-        Ensure();
-        FramePump.Until(VersionManager.CanWorkOffline);
+        InstallRelease();
         while (server.requested.TryDequeue(out _)) { }
         progress.Clear();
         AppData.Instance = null;
@@ -84,8 +97,7 @@ public sealed class VersionManagerTests : BundleServiceTest
     public void Offline_mode_loads_the_cache_without_the_network_and_keeps_what_is_installed()
     {
         PublishAll();
-        Ensure();
-        FramePump.Until(VersionManager.CanWorkOffline);
+        InstallRelease();
         while (server.requested.TryDequeue(out _)) { }
         progress.Clear();
         var installed = new AppData();

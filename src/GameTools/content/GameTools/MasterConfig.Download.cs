@@ -30,11 +30,18 @@ public partial class MasterConfig
         }
 
         instance = config;
+        downloaded = (config, data);
         if (log) Log.Log("downloaded master config = " + RecordIO.ToJsonText(config, indented: true));
         return true;
     }
 
-    static MasterConfig Decode(byte[] data)
+    /// <summary>The bytes <see cref="instance"/> was decoded from, when it was downloaded (else null); kept with the release it publishes.</summary>
+    public static byte[]? instanceBytes => instance != null && ReferenceEquals(instance, downloaded.config) ? downloaded.bytes : null;
+
+    static (MasterConfig? config, byte[]? bytes) downloaded;
+
+    /// <summary>The record in <paramref name="data"/>, which must hold exactly one.</summary>
+    public static MasterConfig Decode(byte[] data)
     {
         var config = new MasterConfig();
         var reader = new BinaryDataReader(data);

@@ -38,19 +38,23 @@ public static partial class VersionManager
         progressReport(1f);
     }
 
-    /// <summary>Whether the device holds both a cached game configuration and a cached bundle manifest.</summary>
-    public static bool CanWorkOffline() => ConfigsLoader.CanLoadFromCache() && SimpleCache.HasCachedBundleManifest();
+    /// <summary>Whether the device holds a cached game configuration and a cached bundle manifest that passes its check.</summary>
+    public static bool CanWorkOffline() => ConfigsLoader.CanLoadFromCache() && AssetBundleService.LoadCheckedCachedManifest() != null;
 
     public static void ActivateOfflineMode() => _offlineMode = true;
 
     /// <summary>
-    /// Installs the configuration and the manifest from the device cache, keeping records already installed, and reads
-    /// the built-in manifest when it was not read yet, so that the bundles shipped with the application serve offline too.
+    /// Installs the configuration (keeping one already installed) and the release in use from the device cache: its
+    /// manifest after the same check an online start makes (<see cref="AssetBundleService.LoadCheckedCachedManifest"/>),
+    /// replacing a manifest of an update that did not complete. Reads the built-in manifest when it was not read yet,
+    /// so that the bundles shipped with the application serve offline too. A manifest that fails its check raises.
     /// </summary>
     public static void OfflineLoad()
     {
         if (AppData.Instance == null) ConfigsLoader.LoadFromCache();
-        if (AssetBundleService.AppManifest == null) AssetBundleService.SetAppManifest(SimpleCache.LoadBundlesManifest());
+        AppManifest manifest = AssetBundleService.LoadCheckedCachedManifest()
+            ?? throw new QuorvexException("the device holds no bundle manifest that passes its check");
+        AssetBundleService.SetAppManifest(manifest);
         if (AssetBundleService.BuiltInAppManifest == null) AssetBundleService.LoadBuiltInManifest();
     }
 

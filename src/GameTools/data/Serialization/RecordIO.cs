@@ -41,11 +41,17 @@ public static class RecordIO
         }
     }
 
-    /// <summary>Fills <paramref name="instance"/> (or a new record) from <paramref name="bytes"/>.</summary>
+    /// <summary>
+    /// Fills <paramref name="instance"/> (or a new record) from <paramref name="bytes"/>, which must hold exactly one
+    /// record: bytes left after it raise <see cref="QuorvexCorruptedOrInvalidDataLayout"/> (a damaged or foreign file).
+    /// </summary>
     public static T FromBytes<T>(byte[] bytes, T? instance = default) where T : ISerializable, new()
     {
         instance ??= new T();
-        instance.Deserialize(new BinaryDataReader(bytes));
+        var reader = new BinaryDataReader(bytes);
+        instance.Deserialize(reader);
+        if (!reader.AtEnd)
+            throw new QuorvexCorruptedOrInvalidDataLayout("bytes left after the " + typeof(T).Name + " record");
         return instance;
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using GameTools.CDN;
 using Glowlane.Engine;
 using Versioning;
 using Frame = ServerEngine.Frame;
@@ -32,7 +31,8 @@ public static partial class AssetBundleService
             return request;
         }
 
-        bool inCache = SimpleCache.BundleExists(bundleId);
+        string? cachedPath = SimpleCache.FindBundle(bundleId, AppManifest?.GetManifest(bundleId)?.hash);
+        bool inCache = cachedPath != null;
         bool onDisk = inCache || IsBuiltInBundleLatest(bundleId);
         if (!onDisk && task.Includes(LoadTask.DownloadFromNetIfNotInCache))
         {
@@ -46,7 +46,7 @@ public static partial class AssetBundleService
             if (onDisk)
             {
                 Register(request);
-                _ = DiskRoutine(request, builtIn: !inCache);
+                _ = DiskRoutine(request, inCache ? cachedPath! : RuntimeBuiltInBundlePath(bundleId), builtIn: !inCache);
             }
             else request.Fail("bundle " + bundleId + " is not in cache, but loading from net disable in this call");
             return request;
@@ -92,13 +92,12 @@ public static partial class AssetBundleService
         }
     }
 
-    static async Task DiskRoutine(LoadBundleRequest request, bool builtIn)
+    static async Task DiskRoutine(LoadBundleRequest request, string path, bool builtIn)
     {
         string id = request.bundleId;
         request.debugName = "LoadAssetBundleFromDisk " + id;
         try
         {
-            string path = builtIn ? RuntimeBuiltInBundlePath(id) : SimpleCache.GetBundlePath(id);
             LogSwitch(string.Format("Try load bundle {0} from {1} isInStreemingAssets={2}", id, path, builtIn));
             if (!File.Exists(path))
             {
@@ -130,26 +129,27 @@ public static partial class AssetBundleService
         string id = request.bundleId;
         try
         {
-            string path = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, GetPlatformKey(), CdnPathSegment(id));
+            BundleManifest entry = AppManifest?.GetManifest(id) ?? throw new QuorvexException("bundle " + id + " is not in the bundle manifest");
             var stopwatch = Stopwatch.StartNew();
-            LogSwitch("Try download bundle " + id + " from " + path);
-            byte[]? data = await BaseCDNController.Instance.DownloadFileAsync(path, false, request);
-            if (data == null)
+            LogSwitch("Try download bundle " + id);
+            string? file = await FetchBundleFile(entry, request);
+            if (file == null)
             {
                 if (!request.failed) request.Fail("Error while loading bundle " + id + " from CDN");
                 return;
             }
-            if (!CheckAgainstManifest(id, data, cachePathToDrop: null, out string? mismatch))
-            {
-                request.Fail(mismatch);
-                return;
-            }
-            if (!request.task.Includes(LoadTask.DoNotCacheOnDiskIfLoadedFromNet)) await SimpleCache.CacheBundle(id, data);
+            bool keep = !request.task.Includes(LoadTask.DoNotCacheOnDiskIfLoadedFromNet);
+            if (keep) file = PlaceFetched(entry, file);
 
             AssetBundle? bundle = null;
-            if (request.task.Includes(LoadTask.LoadIntoMem)) bundle = await LoadIntoMemory(request, data, "bundle " + id + " from CDN", 1f);
+            if (request.task.Includes(LoadTask.LoadIntoMem))
+            {
+                byte[] data = await ReadBundleFile(file);
+                bundle = await LoadIntoMemory(request, data, "bundle " + id + " from CDN", 1f);
+            }
+            if (!keep) File.Delete(file);
             LogSwitch("bundle " + id + " loaded");
-            Log.Log(string.Format("Bundle {0} load, time={1}", id, stopwatch.ElapsedMilliseconds));
+            LogDownload(id, stopwatch.ElapsedMilliseconds);
             request.Result = bundle;
             request.SuccessfullyDone();
         }
@@ -188,9 +188,9 @@ public static partial class AssetBundleService
         try
         {
             bool builtIn = IsBuiltInBundleLatest(bundleId);
-            string path = builtIn ? RuntimeBuiltInBundlePath(bundleId) : SimpleCache.GetBundlePath(bundleId);
+            string? path = builtIn ? RuntimeBuiltInBundlePath(bundleId) : SimpleCache.FindBundle(bundleId, AppManifest?.GetManifest(bundleId)?.hash);
             LogSwitch("Try load bundle " + bundleId + " from " + path);
-            if (!File.Exists(path)) return null;
+            if (path == null || !File.Exists(path)) return null;
             byte[] data = ReadBundleFileNow(path);
             if (!CheckAgainstManifest(bundleId, data, builtIn ? null : path, out string? mismatch))
             {

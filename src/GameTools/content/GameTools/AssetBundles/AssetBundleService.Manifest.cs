@@ -8,8 +8,10 @@ namespace GameTools.AssetBundles;
 public static partial class AssetBundleService
 {
     /// <summary>
-    /// Installs the current manifest: the cached one when its hash is the one the master configuration publishes,
-    /// else a fresh download (saved to the cache with <paramref name="cacheIfDownload"/>, dropping obsolete bundles).
+    /// Installs the published manifest: the cached one when its hash is the one the master configuration publishes,
+    /// else the staged one of that hash (an update cut earlier), else a fresh download. A manifest that is not the
+    /// release in use is staged beside it with <paramref name="cacheIfDownload"/> (<see cref="SimpleCache.StageManifest"/>):
+    /// nothing of the release in use changes until <see cref="CommitStagedRelease"/> finds all its bundles.
     /// Fails with "manifest failed to load" when the download fails, does not decode or is not the published version;
     /// the previous manifest and the cache stay.
     /// </summary>
@@ -21,21 +23,72 @@ public static partial class AssetBundleService
         ulong cachedHash = cached?.CalculateHash() ?? 0;
         if (latest.HasValue && latest.Value == cachedHash)
         {
+            // The release in use, confirmed online: its record serves the offline check from now on.
+            if (cacheIfDownload && MasterConfig.instanceBytes != null) SimpleCache.SavePublishedRecord(cachedHash, MasterConfig.instanceBytes);
             SetAppManifest(cached);
             return;
         }
 
-        Log.Log(string.Format("bundles manifest redownloading, cached = {0}, uptodate = {1}", cachedHash, latest));
-        AppManifest manifest = await DownloadManifest(GetPlatformKey())
-            ?? throw new QuorvexException("manifest failed to load");
-        // A manifest that is not the published one (a stale copy on the CDN) would drop good cache files.
-        if (latest.HasValue && manifest.CalculateHash() != latest.Value)
+        AppManifest? staged = latest.HasValue ? SimpleCache.LoadStagedManifest() : null;
+        AppManifest manifest;
+        if (staged != null && staged.CalculateHash() == latest!.Value) manifest = staged;
+        else
         {
-            Log.Log(string.Format("downloaded manifest hash {0} is not the published {1}", manifest.CalculateHash(), latest.Value));
-            throw new QuorvexException("manifest failed to load");
+            Log.Log(string.Format("bundles manifest redownloading, cached = {0}, uptodate = {1}", cachedHash, latest));
+            manifest = await DownloadManifest(GetPlatformKey())
+                ?? throw new QuorvexException("manifest failed to load");
+            // A manifest that is not the published one (a stale copy on the CDN) must not become a release.
+            if (latest.HasValue && manifest.CalculateHash() != latest.Value)
+            {
+                Log.Log(string.Format("downloaded manifest hash {0} is not the published {1}", manifest.CalculateHash(), latest.Value));
+                throw new QuorvexException("manifest failed to load");
+            }
         }
-        if (cacheIfDownload) SimpleCache.ClearObsoleteAndSaveNewManifest(manifest);
+        if (cacheIfDownload) SimpleCache.StageManifest(manifest);
         SetAppManifest(manifest);
+    }
+
+    /// <summary>
+    /// Makes the installed manifest the release in use once the device holds every bundle it lists (cached, staged or
+    /// built in): true when it is the release in use then (also when it already was), false when it is staged and
+    /// incomplete (nothing changes).
+    /// </summary>
+    public static bool CommitStagedRelease()
+    {
+        AppManifest manifest = AppManifest ?? throw new InvalidOperationException("no bundle manifest is installed");
+        ulong hash = manifest.CalculateHash();
+        if (SimpleCache.LoadBundlesManifest()?.CalculateHash() == hash) return true;
+        return SimpleCache.CommitStagedRelease(hash, MasterConfig.instanceBytes, b => IsBuiltInBundleLatest(b.name));
+    }
+
+    /// <summary>
+    /// The cached manifest after the check an online start makes: it decodes as exactly one record and its hash is
+    /// the one the recorded master configuration of its release publishes for this platform. A cache from before these
+    /// records (none at all) passes on the first check alone. Null, logged, when it fails or there is none.
+    /// </summary>
+    public static AppManifest? LoadCheckedCachedManifest()
+    {
+        AppManifest? cached = SimpleCache.LoadBundlesManifest();
+        if (cached == null) return null;
+        ulong hash = cached.CalculateHash();
+        byte[]? record = SimpleCache.LoadPublishedRecord(hash);
+        if (record == null)
+        {
+            if (!SimpleCache.HasPublishedRecords()) return cached;
+            Log.LogError("the cached bundle manifest is not the one its release published; it is not used");
+            return null;
+        }
+        try
+        {
+            MasterConfig master = MasterConfig.Decode(record);
+            if (master.bundlesHash.TryGetValue(GetPlatformKey(), out ulong? published) && published == hash) return cached;
+            Log.LogError("the cached bundle manifest does not match the master configuration recorded with it; it is not used");
+        }
+        catch (Exception e)
+        {
+            Log.LogError("the master configuration recorded with the cached bundle manifest does not decode: " + e.Message);
+        }
+        return null;
     }
 
     /// <summary>

@@ -70,11 +70,13 @@ public static partial class AssetBundleService
     {
         if (BuiltInAppManifest == null) return false;
         BundleManifest? builtIn = BuiltInAppManifest.GetManifest(bundleId);
-        BundleManifest? current = AppManifest!.GetManifest(bundleId);
+        BundleManifest? current = AppManifest?.GetManifest(bundleId);
         return builtIn != null && current != null && builtIn.hash == current.hash;
     }
 
-    public static bool IsBundleCached(string bundleId) => IsBuiltInBundleLatest(bundleId) || SimpleCache.BundleExists(bundleId);
+    /// <summary>Whether the device holds the bundle in the version the current manifest names: built in, or a cached file whose bytes match.</summary>
+    public static bool IsBundleCached(string bundleId) =>
+        IsBuiltInBundleLatest(bundleId) || SimpleCache.FindBundle(bundleId, AppManifest?.GetManifest(bundleId)?.hash) != null;
 
     /// <summary>The names that still need the network: those whose built-in copy is not the latest.</summary>
     public static List<string> RemoveBuiltInManifests(List<string> bundleNames)

@@ -28,6 +28,32 @@ public static class BundleHash
         _ => false,
     };
 
+    /// <summary>
+    /// Whether the file at <paramref name="path"/> is the version <paramref name="expected"/> names, read in pieces (a
+    /// large bundle is never held whole for its check); a missing or unreadable file is not.
+    /// </summary>
+    public static bool FileMatches(string path, string? expected)
+    {
+        if (expected?.Length is not (StrongLength or LegacyLength)) return false;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            string actual;
+            if (expected.Length == StrongLength) actual = Convert.ToHexStringLower(SHA256.HashData(file));
+            else
+            {
+                var legacy = new XxHash64();
+                legacy.Append(file);
+                actual = Convert.ToHexStringLower(legacy.GetCurrentHash());
+            }
+            return string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Whether <paramref name="hash"/> is a SHA-256 value (64 hexadecimal digits).</summary>
     public static bool IsStrong(string? hash) => hash is { Length: StrongLength } && hash.All(Uri.IsHexDigit);
 

@@ -3,8 +3,8 @@ using Glowlane.Engine;
 public static partial class SimpleCache
 {
     // Bundle ids come from a downloaded manifest; as file names they must stay directly inside the cache folder
-    // and must not overwrite the cached manifest (on a case-insensitive disk in any spelling) nor look like a
-    // temporary file of a write in progress.
+    // and must not overwrite the cached manifest (on a case-insensitive disk in any spelling) nor start with "."
+    // like the cache's own files.
     static bool IsSafeFileName(string? name)
     {
         if (string.IsNullOrEmpty(name) || name == "." || name == ".." || !IsBundleFileName(name)) return false;
@@ -13,9 +13,10 @@ public static partial class SimpleCache
         return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
     }
 
-    // A file in the cache folder that may be a bundle: neither the manifest nor a temporary file.
+    // A file in the cache folder that may be a bundle: not the manifest, and not a name starting with "." (temporary
+    // files, the staging folder, the records of master configurations).
     static bool IsBundleFileName(string name) =>
-        !name.Equals(ManifestFileName, StringComparison.OrdinalIgnoreCase) && !AtomicFile.IsTemporary(name);
+        !name.Equals(ManifestFileName, StringComparison.OrdinalIgnoreCase) && !name.StartsWith('.');
 
     static string CheckedFileName(string bundleName) => IsSafeFileName(bundleName)
         ? bundleName

@@ -1,6 +1,5 @@
 using GameTools;
 using GameTools.AssetBundles;
-using Log = ServerEngine.Debug;
 
 public static partial class SimpleCache
 {
@@ -13,43 +12,6 @@ public static partial class SimpleCache
 
     static string ManifestPath() => BundleCachePath + ManifestFileName;
 
-    /// <summary>The cached manifest; null when there is none or it does not decode (logged).</summary>
-    public static AppManifest? LoadBundlesManifest()
-    {
-        byte[]? bytes = ReadFile(ManifestPath);
-        if (bytes == null) return null;
-        try
-        {
-            return RecordIO.FromBytes<AppManifest>(bytes);
-        }
-        catch (Exception e)
-        {
-            Log.Log("manifest deserialization error " + e.Message + "\n" + e.StackTrace);
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// Deletes the cached bundles that <paramref name="newBundlesManifests"/> drops or changes, then starts saving it
-    /// as the cached manifest (not awaited). Without a readable cached manifest nothing is deleted, since nothing
-    /// says which files are stale. File-system errors of listing and deleting reach the caller.
-    /// </summary>
-    public static void ClearObsoleteAndSaveNewManifest(AppManifest newBundlesManifests)
-    {
-        AppManifest? old = LoadBundlesManifest();
-        if (old != null)
-        {
-            foreach (string file in Directory.GetFiles(BundleCachePath))
-            {
-                string name = Path.GetFileName(file);
-                if (!IsBundleFileName(name)) continue;
-                if (IsObsolete(newBundlesManifests.GetManifest(name), old.GetManifest(name))) File.Delete(file);
-            }
-        }
-        SaveManifest(RecordIO.ToBytes(newBundlesManifests));
-    }
-
-    // A file the old manifest did not list may be a download of the new one, so only a known, changed version goes.
-    static bool IsObsolete(BundleManifest? current, BundleManifest? cached) =>
-        current == null || (cached != null && current.hash != cached.hash);
+    /// <summary>The cached manifest (the release in use); null when there is none or it does not decode (logged).</summary>
+    public static AppManifest? LoadBundlesManifest() => DecodeManifest(ReadFile(ManifestPath), "");
 }
