@@ -119,9 +119,6 @@ public sealed class ContentStartup
         if (missing.Count == 0) return;
 
         step = "downloading";
-        long total = 0;
-        foreach (BundleManifest b in fetching) total += Math.Max(0, BundleHash.Length(b.hash) ?? 0);
-        bytesTotal = fetching.TrueForAll(b => BundleHash.Length(b.hash) != null) ? total : -1;
         using LoadAllRequest batch = AssetBundleService.LoadBundlesAsync(missing, LoadTask.DownloadFromNetIfNotInCache);
         while (!batch.IsDone())
         {
@@ -133,13 +130,27 @@ public sealed class ContentStartup
         if (batch.failed) Log.Log("some bundles were not downloaded: " + LoadRequest.ErrorText(batch.error));
     }
 
+    // Sizes become known as each download reads its bundle's chunk index; the total is known once all have.
+    readonly Dictionary<string, long> sizes = new(StringComparer.Ordinal);
+
     void UpdateBytes()
     {
-        long held = 0;
+        long held = 0, total = 0;
+        bool known = true;
         foreach (BundleManifest b in fetching)
-            held += AssetBundleService.transfers.TryGetValue(b.name, out BundleTransfer? running) ? running.done
-                : AssetBundleService.IsBundleCached(b.name) ? BundleHash.Length(b.hash) ?? 0 : AssetBundleService.HeldBytes(b);
+        {
+            if (AssetBundleService.transfers.TryGetValue(b.name, out BundleTransfer? running))
+            {
+                held += running.done;
+                if (running.total >= 0) sizes[b.name] = running.total;
+            }
+            else if (sizes.TryGetValue(b.name, out long size) && AssetBundleService.IsBundleCached(b.name)) held += size;
+            else held += AssetBundleService.HeldBytes(b);
+            if (sizes.TryGetValue(b.name, out long s)) total += s;
+            else known = false;
+        }
         bytesDone = held;
+        bytesTotal = known ? total : -1;
         // The speed over the last second or so, smoothed, from the bytes that arrived in this run.
         double now = clock.Elapsed.TotalSeconds;
         if (now - speedFromSeconds >= 0.5)

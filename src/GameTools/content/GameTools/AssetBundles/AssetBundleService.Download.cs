@@ -1,4 +1,5 @@
 using GameTools.CDN;
+using GameTools.Delta;
 using Glowlane.Engine;
 using Versioning;
 using Log = ServerEngine.Debug;
@@ -8,10 +9,11 @@ namespace GameTools.AssetBundles;
 /// <summary>The bytes of one bundle download in progress, for the start-up screen.</summary>
 public sealed class BundleTransfer
 {
-    internal BundleTransfer(long total) { this.total = total; }
+    /// <summary>The bundle's size by its chunk index; -1 while unknown.</summary>
+    public long total { get; internal set; } = -1;
 
-    /// <summary>The bundle's size by its manifest entry; -1 when the entry does not say.</summary>
-    public readonly long total;
+    /// <summary>Bytes this download fetched from the server, over all its requests (the chunk index's too).</summary>
+    public long fetched { get; internal set; }
 
     /// <summary>Bytes the device holds: what earlier requests left plus what the running one received.</summary>
     public long done => held + (long)(web?.downloadedBytes ?? 0);
@@ -22,6 +24,9 @@ public sealed class BundleTransfer
 
 public static partial class AssetBundleService
 {
+    /// <summary>Bytes bundle downloads of this process received from the server (bodies, chunk indexes included).</summary>
+    public static long fetchedBytes;
+
     /// <summary>The bundle downloads in progress, by id (main thread).</summary>
     public static readonly Dictionary<string, BundleTransfer> transfers = new(StringComparer.Ordinal);
 
@@ -39,13 +44,17 @@ public static partial class AssetBundleService
         string partial = SimpleCache.GetPartialPath(id);
         string notePath = partial + SimpleCache.NoteSuffix;
         Directory.CreateDirectory(SimpleCache.StagingPath);
-        long? size = BundleHash.Length(entry.hash);
-        long limit = Math.Min(size ?? long.MaxValue, BunnyCDNController.Settings.MaxDownloadBytes);
-        var transfer = new BundleTransfer(size ?? -1);
+        var transfer = new BundleTransfer();
         transfers[id] = transfer;
         try
         {
             string path = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, GetPlatformKey(), CdnPathSegment(id));
+            // The index gives the file's length (the bound of every download of it) and its chunks, for a delta.
+            ChunkIndex? index = await FetchChunkIndex(path, entry);
+            long? size = index?.fileLength;
+            transfer.total = size ?? -1;
+            long limit = Math.Min(size ?? long.MaxValue, BunnyCDNController.Settings.MaxDownloadBytes);
+            if (index != null && !File.Exists(partial) && await FetchDelta(path, entry, index, transfer, partial, request)) return Keep(partial, notePath, staged);
             string? failure = null;
             for (int attempt = 0; attempt < 2; attempt++)
             {
@@ -74,7 +83,9 @@ public static partial class AssetBundleService
                     }
                     w.beforeBody = head => NoteBeforeBody(head, entry.hash, resume ? note!.validator : null, notePath);
                 }, request);
-                transfer.held = File.Exists(partial) ? new FileInfo(partial).Length : 0;
+                long after = File.Exists(partial) ? new FileInfo(partial).Length : 0;
+                transfer.fetched += Math.Max(0, after - held);
+                transfer.held = after;
                 transfer.web = null;
 
                 if (web.result == WebRequestResult.Success)
@@ -97,8 +108,108 @@ public static partial class AssetBundleService
         }
         finally
         {
+            fetchedBytes += transfer.fetched;
             transfers.Remove(id);
         }
+    }
+
+    /// <summary>The bundle's chunk index when the CDN has one that describes the version <paramref name="entry"/> names; else null (logged).</summary>
+    static async Task<ChunkIndex?> FetchChunkIndex(string bundlePath, BundleManifest entry)
+    {
+        if (!BundleHash.IsStrong(entry.hash)) return null;
+        using WebRequest web = await BaseCDNController.Instance.SendAsync(bundlePath + ChunkIndex.Suffix, w => w.maxBytes = ChunkIndex.MaxBytes, null);
+        if (web.result != WebRequestResult.Success || web.bytes == null) return null;
+        fetchedBytes += web.bytes.Length;
+        try
+        {
+            ChunkIndex index = ChunkIndex.FromBytes(web.bytes);
+            if (index.fileHash == entry.hash.ToLowerInvariant()) return index;
+            Log.Log("chunk index of " + entry.name + " describes another version; downloading it whole");
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Log("chunk index of " + entry.name + " cannot be read (" + e.Message + "); downloading it whole");
+        }
+        return null;
+    }
+
+    /// <summary>Ranges asked for in one request at most; a server answers them as one multipart body.</summary>
+    public static int RangesPerRequest = 32;
+
+    /// <summary>
+    /// Builds the new version of a bundle from the older one on the device: the chunks it already has are copied, the
+    /// others fetched by Range (neighbours joined, several ranges per request), the whole checked against the
+    /// manifest's hash and written to <paramref name="partial"/>. False (nothing written) when there is no older
+    /// version, the server does not answer ranges, or the result does not match: the caller downloads it whole.
+    /// </summary>
+    static async Task<bool> FetchDelta(string path, BundleManifest entry, ChunkIndex index, BundleTransfer transfer, string partial, LoadRequest request)
+    {
+        string old = SimpleCache.GetBundlePath(entry.name);
+        if (!File.Exists(old) || new FileInfo(old).Length > MaxBundleFileBytes) return false;
+        byte[] oldBytes = await File.ReadAllBytesAsync(old);
+        byte[] result = GC.AllocateUninitializedArray<byte>(checked((int)index.fileLength));
+        var have = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (Chunk c in await Task.Run(() => Chunker.Split(oldBytes))) have.TryAdd(Convert.ToHexString(c.sha256), c.offset);
+        var missing = new List<(long from, long to)>();
+        foreach (Chunk c in index.chunks)
+        {
+            if (have.TryGetValue(Convert.ToHexString(c.sha256), out long at) && at + c.length <= oldBytes.Length)
+            {
+                oldBytes.AsSpan((int)at, c.length).CopyTo(result.AsSpan((int)c.offset));
+                transfer.held += c.length;
+            }
+            else if (missing.Count > 0 && missing[^1].to + 1 == c.offset) missing[^1] = (missing[^1].from, c.end - 1);
+            else missing.Add((c.offset, c.end - 1));
+        }
+        if (missing.Count == 0 && index.chunks.Count > 0 && transfer.held == 0) return false;
+        for (int i = 0; i < missing.Count; i += RangesPerRequest)
+        {
+            var batch = missing.GetRange(i, Math.Min(RangesPerRequest, missing.Count - i));
+            string ranges = "bytes=" + string.Join(",", batch.Select(r => r.from + "-" + r.to));
+            using WebRequest web = await BaseCDNController.Instance.SendAsync(path, w =>
+            {
+                w.SetRequestHeader("Range", ranges);
+                w.maxBytes = index.fileLength + 64 * 1024;
+                transfer.web = w;
+            }, request);
+            transfer.web = null;
+            if (web.result != WebRequestResult.Success || web.bytes == null) return false;
+            transfer.fetched += web.bytes.Length;
+            // A server without ranges sends the whole file: that is the download, no second one is needed.
+            if (web.responseCode == 200 && web.bytes.Length == index.fileLength)
+            {
+                web.bytes.CopyTo(result, 0);
+                break;
+            }
+            if (web.responseCode != 206) return false;
+            try
+            {
+                string? boundary = ByteRangeParts.BoundaryOf(web.responseHead?.Header("Content-Type"));
+                List<RangePart> parts;
+                if (boundary != null) parts = ByteRangeParts.Parse(web.bytes, boundary, index.fileLength);
+                else if (ByteRangeParts.TryContentRange(web.responseHead?.Header("Content-Range") ?? "", out long from, out long to, out long total)
+                    && total == index.fileLength && to - from + 1 == web.bytes.Length)
+                    parts = [new RangePart(from, web.bytes)];
+                else return false;
+                foreach (RangePart part in parts)
+                {
+                    part.bytes.Span.CopyTo(result.AsSpan((int)part.offset));
+                    transfer.held += part.bytes.Length;
+                }
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Log("ranged answer for " + entry.name + " cannot be used (" + e.Message + "); downloading it whole");
+                return false;
+            }
+        }
+        if (!await Task.Run(() => BundleHash.Matches(result, entry.hash)))
+        {
+            Log.Log("bundle " + entry.name + " assembled from chunks does not match its manifest; downloading it whole");
+            return false;
+        }
+        await AtomicFile.WriteAsync(partial, result);
+        return true;
     }
 
     // Runs on the transfer thread before the first byte is written: notes which version and validator the bytes

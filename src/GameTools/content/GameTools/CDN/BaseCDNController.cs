@@ -60,5 +60,7 @@ public abstract class BaseCDNController
     public static void AbortAll()
     {
         foreach (WebRequest web in running.ToArray()) web.Abort();
+        // Their routines take them off as they see the abort; a runtime thrown away never does.
+        running.Clear();
     }
 }
