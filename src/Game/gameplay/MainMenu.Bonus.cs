@@ -24,9 +24,14 @@ public partial class MainMenu
     /// <summary>The build-list name of the bonus scene (its bests are kept under it), or null.</summary>
     [NonSerialized] public string? bonusSceneName;
 
-    /// <summary>Shows the bonus button when the current manifest lists a scene bundle that the device holds.</summary>
+    /// <summary>
+    /// Shows the bonus button when the current manifest lists a scene bundle that the device holds; with no manifest
+    /// installed (no content server at this start) the release on the device is installed first.
+    /// </summary>
     void SetUpBonusButton()
     {
+        // Started without a content server: the release on the device still serves its bonus scenes.
+        if (!StartupScreen.updating) Versioning.ContentStartup.UseReleaseOnDevice();
         bonusBundleId = FindBonusBundle();
         if (bonusButton == null || bonusBundleId == null) return;
         string id = bonusBundleId;

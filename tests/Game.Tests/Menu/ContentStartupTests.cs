@@ -113,14 +113,71 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
         Assert.Equal("City", SceneManager.GetActiveScene().name);
     }
 
+    [Fact]
+    public void A_bonus_scene_on_the_device_is_offered_and_plays_when_no_content_server_is_set()
+    {
+        string root = built.Copy();
+        try
+        {
+            ContentServer cdn = StartCdn(root);
+            Boot(cdn.address);
+            StopCdn(cdn);
+
+            EngineLoop.Reset();
+            FreshProcess();
+            runner = new HeadlessRunner(540, 960, Dt);
+            EngineLoop.renderer = new HeadlessRenderer();
+            Assert.Null(GameBoot.FirstScene(null, null));
+            GameBoot.Start(null);
+            runner.Run(3);
+            menu = EngineObject.FindObjectOfType<MainMenu>()!;
+
+            Assert.True(menu.bonusButton!.gameObject.activeInHierarchy, "no bonus button without a server");
+            StartBonusLevel();
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("timeout")]
+    [InlineData("cancelled")]
+    public void The_time_limit_or_Esc_ends_a_stalled_update_with_the_release_on_the_device(string why)
+    {
+        string root = built.Copy();
+        try
+        {
+            ContentServer cdn = StartCdn(root);
+            Boot(cdn.address);
+            // A server that trickles: the master configuration alone would take a minute.
+            cdn.faults!.Slow("1.0.21/masterConfig", 1);
+
+            EngineLoop.Reset();
+            FreshProcess();
+            if (why == "timeout") StartupScreen.limitSeconds = 0.5;
+            Boot(cdn.address, script: why == "cancelled" ? input => input.Key(input.nextFrame + 20, KeyCode.Escape) : null);
+
+            Assert.Equal("startup mode=offline bundles=2 reason=" + why, reports[^1]);
+            Assert.True(menu.bonusButton!.gameObject.activeInHierarchy);
+        }
+        finally
+        {
+            StartupScreen.limitSeconds = StartupScreen.DefaultLimitSeconds;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     /// <summary>
     /// Starts the game on the start-up screen against <paramref name="cdnUrl"/> and runs real-time frames until the
     /// screen has reported and the menu is up over its backdrop.
     /// </summary>
-    void Boot(string cdnUrl, string? releaseKey = null)
+    void Boot(string cdnUrl, string? releaseKey = null, Action<ScriptedInput>? script = null)
     {
         ReleaseVerifier.current = releaseKey == null ? null : ReleaseVerifier.FromPem(File.ReadAllText(releaseKey), releaseKey);
         runner = new HeadlessRunner(540, 960, Dt);
+        script?.Invoke(runner.input);
         EngineLoop.renderer = new HeadlessRenderer();
         int reported = reports.Count;
         Assert.Equal(GameBoot.StartupScene, GameBoot.FirstScene(null, cdnUrl));

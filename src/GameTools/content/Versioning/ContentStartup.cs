@@ -100,6 +100,29 @@ public sealed class ContentStartup
         outcome = $"startup mode={mode} bundles={bundles}" + (reason == null ? "" : " reason=" + OneLine(reason));
     }
 
+    /// <summary>
+    /// For a start without a content server: installs the release the device holds (checked as offline), so its bonus
+    /// scenes are offered too; no network access follows. False when there is none or one is installed already.
+    /// </summary>
+    public static bool UseReleaseOnDevice()
+    {
+        if (AssetBundleService.AppManifest != null) return false;
+        SimpleCache.Tidy();
+        if (!VersionManager.CanWorkOffline()) return false;
+        VersionManager.ActivateOfflineMode();
+        try
+        {
+            VersionManager.OfflineLoad();
+            Log.Log("no content server: the content on this device is in use");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Log("the content on this device cannot be used: " + e.Message);
+            return false;
+        }
+    }
+
     void ThrowIfCancelled()
     {
         if (cancelled != null) throw new QuorvexException(cancelled);
