@@ -6,10 +6,12 @@ namespace Glowlane.FrameBench;
 public sealed class Options
 {
     public const string Usage =
-        "usage: FrameBench [--scene NAME | --all] [--frames N] [--warmup N] [--autoplay [--miss-rate R]] [--level [--runs N]]";
+        "usage: FrameBench [--scene NAME | --all | --case NAME] [--frames N] [--warmup N] [--autoplay [--miss-rate R]] [--level [--runs N]]";
 
     public string? scene;
     public bool all;
+    /// <summary>One of <see cref="PlayerCases.Names"/> ("level=menu:Dunes", "overlay=pause", "debug=Tuning").</summary>
+    public string? playerCase;
     /// <summary>Measured frames; null: 3000 for a scene, the whole level for play.</summary>
     public int? frames;
     /// <summary>Least warm-up frames; the warm-up goes on until the frame time has settled.</summary>
@@ -32,6 +34,7 @@ public sealed class Options
             {
                 case "--scene" when i + 1 < args.Length: o.scene = args[++i]; break;
                 case "--all": o.all = true; break;
+                case "--case" when i + 1 < args.Length: o.playerCase = args[++i]; break;
                 case "--frames" when i + 1 < args.Length: o.frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup" when i + 1 < args.Length: o.warmupFloor = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--autoplay": o.autoplay = true; break;

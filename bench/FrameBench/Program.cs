@@ -5,7 +5,8 @@ namespace Glowlane.FrameBench;
 /// <summary>
 /// Runs scenes headless: a warm-up until the optimised code runs, then measured frames. Prints per scene
 /// <c>frames=N allocated_bytes_per_frame=X ms_per_frame=Y draw_calls_per_frame=Z max_frame_ms=M gc_count=G</c>
-/// (with <c>--all</c> each line starts with <c>scene=NAME</c>). The scene "Play" and <c>--autoplay</c> (a level
+/// (with <c>--all</c> each line starts with <c>scene=NAME</c>, then come the cases of <see cref="PlayerCases"/>, each line
+/// starting with its name; <c>--case NAME</c> runs one of them). The scene "Play" and <c>--autoplay</c> (a level
 /// from the menu) are played by the autoplay bot, and measured over a whole level by default. <c>--level</c>
 /// prints the wall time of one whole level in a cold process instead, the median of several (see <see cref="LevelRun"/>).
 /// </summary>
@@ -23,9 +24,10 @@ public static class Program
         {
             if (o.levelChild) return LevelRun.Child(o);
             if (o.level) return LevelRun.Measure(o);
+            if (o.playerCase != null) return Print(o.playerCase, PlayerCases.Measure(o, o.playerCase));
             if (!o.all) return Print(null, SceneRun.Measure(o, o.scene ?? (o.autoplay ? null : "Demo")));
-            foreach (string name in SceneRun.BuildListNames())
-                if (Print(name, SceneRun.Measure(o, name)) != 0) return 1;
+            foreach (string name in SceneRun.BuildListNames()) Print("scene=" + name, SceneRun.Measure(o, name));
+            foreach (string name in PlayerCases.Names()) Print(name, PlayerCases.Measure(o, name));
             return 0;
         }
         catch (BenchException e)
@@ -35,9 +37,9 @@ public static class Program
         }
     }
 
-    static int Print(string? scene, string line)
+    static int Print(string? name, string line)
     {
-        Console.WriteLine(scene == null ? line : $"scene={scene} {line}");
+        Console.WriteLine(name == null ? line : $"{name} {line}");
         return 0;
     }
 }

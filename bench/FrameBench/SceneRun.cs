@@ -22,7 +22,8 @@ public static class SceneRun
     }
 
     /// <param name="scene">A build-list scene, or null with <c>--autoplay</c> for the menu's first start button.</param>
-    public static string Measure(Options o, string? scene)
+    /// <param name="boot">Brings up the menu instead of <see cref="GameBoot.Start"/> (played runs only).</param>
+    public static string Measure(Options o, string? scene, Action<HeadlessRunner>? boot = null)
     {
         using var runtime = new IsolatedRuntime("glowlane-bench-");
         var renderer = new HeadlessRenderer();
@@ -36,25 +37,31 @@ public static class SceneRun
             return Window(o.frames ?? DefaultFrames, runner.step, renderer, null).Line();
         }
 
-        AutoplayBot bot = StartPlayed(o, scene);
+        AutoplayBot bot = StartPlayed(o, scene, boot == null ? null : () => boot(runner));
         // Whole levels warm the code; the measured level is a later one, from its first frame after the start, and
         // the same one whatever the warm-up took: the shared random source is reseeded before it is made.
         Warmup.Run(runner.step, static () => true, o.warmupFloor);
         if (!runner.RunUntil(() => bot.level is not { playing: true }, LevelFrameLimit)) throw new BenchException("the level did not end");
         SeededRandom.ReseedShared(1);
         GameController level = NextLevel(runner, bot);
-        FrameStats stats = Window(o.frames ?? int.MaxValue, runner.step, renderer, level);
+        string playing = SceneManager.GetActiveScene().name;
+        if (o.autoplay && scene != null && !string.Equals(playing, scene, StringComparison.OrdinalIgnoreCase))
+            throw new BenchException($"the menu started a level in {playing}, not in {scene}");
+        // The frame that ends the level starts the finish screen: a one-off, not a frame of play.
+        FrameStats stats = Window(o.frames ?? int.MaxValue, runner.step, renderer, () => level.playing);
+        if (level.playing && o.frames == null) throw new BenchException("the level did not end");
         return stats.Line() + $" level_collected={level.result.cubesCollected} level_missed={level.result.cubeMissed}";
     }
 
     /// <summary>Boots the Play scene, or with <c>--autoplay</c> the menu, with the bot as the input.</summary>
-    public static AutoplayBot StartPlayed(Options o, string? scene)
+    public static AutoplayBot StartPlayed(Options o, string? scene, Action? boot = null)
     {
         // Same levels and the same let-through cubes every run.
         SeededRandom.ReseedShared(1);
         var bot = new AutoplayBot(o.missRate, 1, o.autoplay ? scene : null);
         Input.inputSource = bot;
-        GameBoot.Start(o.autoplay ? null : PlayScene);
+        if (boot != null) boot();
+        else GameBoot.Start(o.autoplay ? null : PlayScene);
         return bot;
     }
 
@@ -67,18 +74,19 @@ public static class SceneRun
         return bot.level!;
     }
 
-    static FrameStats Window(int frames, float step, HeadlessRenderer renderer, GameController? level)
+    /// <summary>
+    /// Measures up to <paramref name="frames"/> frames, while <paramref name="holds"/> (null: always); a frame after
+    /// which it no longer holds ends the window uncounted.
+    /// </summary>
+    public static FrameStats Window(int frames, float step, HeadlessRenderer renderer, Func<bool>? holds)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var stats = new FrameStats();
         stats.Begin();
-        // The frame that ends the level starts the finish screen: a one-off, not a frame of play.
-        Func<bool>? playing = level != null ? () => level.playing : null;
-        for (int i = 0; i < frames && (level == null || level.playing); i++) stats.Frame(step, renderer, playing);
+        for (int i = 0; i < frames && (holds == null || holds()); i++) stats.Frame(step, renderer, holds);
         stats.End();
-        if (level != null && level.playing && frames == int.MaxValue) throw new BenchException("the level did not end");
         return stats;
     }
 }

@@ -65,6 +65,24 @@ public static class GameBoot
         return contentServerSource != ContentServerSource.None ? StartupScene : null;
     }
 
+    /// <summary>
+    /// Puts the content library's state (offline mode, bundles, master configuration, content server, release key,
+    /// start-up report) back as a new process starts with it: for tests and benchmarks that start the game again in one process.
+    /// </summary>
+    public static void ResetContentState()
+    {
+        Versioning.VersionManager.ResetOfflineMode();
+        GameTools.AssetBundles.AssetBundleService.ResetState();
+        GameTools.MasterConfig.instance = null;
+        AppData.Instance = null;
+        GameTools.CDN.BunnyCDNController.Settings.Reset();
+        contentServerSource = ContentServerSource.None;
+        GameTools.CDN.BaseCDNController.Instance = null;
+        StartupScreen.report = Console.WriteLine;
+        GameTools.Signing.ReleaseVerifier.current = null;
+        MainMenu.playOnStart = null;
+    }
+
     /// <summary>The names of the build list, comma separated.</summary>
     public static string SceneNames()
     {

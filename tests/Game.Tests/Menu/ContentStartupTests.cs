@@ -304,19 +304,7 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
         StartupScreen.report = reports.Add;
     }
 
-    static void ResetStatics()
-    {
-        VersionManager.ResetOfflineMode();
-        AssetBundleService.ResetState();
-        MasterConfig.instance = null;
-        AppData.Instance = null;
-        BunnyCDNController.Settings.Reset();
-        GameBoot.contentServerSource = GameBoot.ContentServerSource.None;
-        BaseCDNController.Instance = null;
-        StartupScreen.report = Console.WriteLine;
-        ReleaseVerifier.current = null;
-        MainMenu.playOnStart = null;
-    }
+    static void ResetStatics() => GameBoot.ResetContentState();
 
     public override void Dispose()
     {
