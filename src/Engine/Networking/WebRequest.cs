@@ -25,6 +25,8 @@ public sealed partial class WebRequest : IDisposable
     readonly Uri uri;
     readonly CompletionWaiters waiters = new();
     CancellationTokenSource? cts;
+    /// <summary>The runtime that sent the request: its completion is delivered there, never into a later one.</summary>
+    MainThreadContext? sentFrom;
     bool started, aborted, stallTimerArmed;
 
     // Written by the transfer, read by the main thread.
@@ -116,6 +118,7 @@ public sealed partial class WebRequest : IDisposable
     {
         if (started) throw new InvalidOperationException("The request was already sent: " + url);
         started = true;
+        sentFrom = EngineLoop.context;
         cts = new CancellationTokenSource();
         _ = Task.Run(() => Transfer(cts.Token));
     }
@@ -144,7 +147,8 @@ public sealed partial class WebRequest : IDisposable
         {
             outcome = new Outcome(WebRequestResult.ConnectionError, 0, MessageOf(e), null);
         }
-        EngineLoop.context.Post(static s => ((DeliveredOutcome)s!).Deliver(), new DeliveredOutcome(this, outcome));
+        // A runtime reset since the send dropped that context: the outcome and whatever awaited it go with it.
+        sentFrom!.Post(static s => ((DeliveredOutcome)s!).Deliver(), new DeliveredOutcome(this, outcome));
     }
 
     // Restarts the stall clock: the time-out counts from the last sign of progress, so big downloads are fine.

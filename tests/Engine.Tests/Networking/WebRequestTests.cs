@@ -127,6 +127,38 @@ public sealed class WebRequestTests : WebRequestTest
         Assert.Equal("hello", seen);
     }
 
+    [Fact]
+    public void A_request_still_running_when_the_runtime_resets_completes_into_the_runtime_that_sent_it()
+    {
+        using var release = new SemaphoreSlim(0);
+        server.InTwoParts("late", new byte[4096], 100, release);
+        WebRequest? sent = null;
+        bool resumed = false;
+
+        async Task Load()
+        {
+            sent = Send("late");
+            await sent;
+            resumed = true;
+        }
+
+        _ = Load();
+        FramePump.Until(() => sent!.downloadedBytes > 0);
+        MainThreadContext old = EngineLoop.context;
+        // The next runtime (the next test, a new boot) is up when the answer ends.
+        EngineLoop.Reset();
+        EngineLoop.Initialize();
+        release.Release();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (old.pendingCount + EngineLoop.context.pendingCount == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(2);
+        Frames(5);
+
+        Assert.Equal(1, old.pendingCount);
+        Assert.False(resumed, "the old runtime's await ran in the new one");
+        Assert.False(sent!.isDone);
+        sent.Dispose();
+    }
+
     [Theory]
     [InlineData("not a url")]
     [InlineData("relative/path")]
