@@ -42,7 +42,6 @@ public sealed class BonusContent : IDisposable
     /// <summary>Starts the game on its start-up screen against the server and runs real-time frames until the menu is up.</summary>
     public void Boot(HeadlessRunner runner)
     {
-        StartupScreen.report = static _ => { };
         if (GameBoot.FirstScene(null, server.address) != GameBoot.StartupScene) throw new BenchException("the game does not open its start-up screen");
         GameBoot.Start(GameBoot.StartupScene);
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -58,7 +57,9 @@ public sealed class BonusContent : IDisposable
     public void Dispose()
     {
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        Action<string> report = StartupScreen.report;
         GameBoot.ResetContentState();
+        StartupScreen.report = report;
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 

@@ -28,14 +28,19 @@ public static class PlayerCases
     {
         foreach (string s in LevelScenes) yield return LevelPrefix + s;
         foreach (string s in Overlays) yield return OverlayPrefix + s;
-        foreach (string s in DebugTabs) yield return DebugPrefix + s;
+        foreach (string s in DebugTabs) yield return DebugPrefix + Token(s);
     }
 
     /// <summary>Measures the case <paramref name="name"/> (one of <see cref="Names"/>) and returns its line without the name.</summary>
     public static string Measure(Options o, string name)
     {
         if (name.StartsWith(LevelPrefix, StringComparison.Ordinal)) return Level(o, name[LevelPrefix.Length..]);
-        if (name.StartsWith(DebugPrefix, StringComparison.Ordinal)) return DebugTab(o, name[DebugPrefix.Length..]);
+        if (name.StartsWith(DebugPrefix, StringComparison.Ordinal))
+        {
+            string tab = Array.Find(DebugTabs, t => Token(t) == Token(name[DebugPrefix.Length..]))
+                ?? throw new BenchException($"no debug tab \"{name[DebugPrefix.Length..]}\"; the cases are: {string.Join(", ", Names())}");
+            return DebugTab(o, tab);
+        }
         return name switch
         {
             OverlayPrefix + "pause" => Pause(o),
@@ -44,6 +49,9 @@ public static class PlayerCases
             _ => throw new BenchException($"no case \"{name}\"; the cases are: {string.Join(", ", Names())}"),
         };
     }
+
+    /// <summary>A tab's name as one word of a line ("Logs And Profiler" → "LogsAndProfiler").</summary>
+    static string Token(string tab) => tab.Replace(" ", "", StringComparison.Ordinal);
 
     static string Level(Options o, string scene)
     {

@@ -20,6 +20,8 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        // The start-up screen's report line is the game's, not a result.
+        StartupScreen.report = static _ => { };
         try
         {
             if (o.levelChild) return LevelRun.Child(o);
