@@ -29,6 +29,12 @@ public sealed class AppOptions
           --replay FILE       once the menu is up, play back the replay FILE (every finished run writes
                               one under the data folder's replays/); headless, print its level line
                               and quit (exit 1 when it cannot be played or does not play as recorded)
+          --level K           with --play (or --autoplay): play level K of the scene, open or not (default 1)
+          --daily             play the day's level (scene, level and seed from today's UTC date); with
+                              --autoplay the bot plays it
+          --records SCENE     print the kept runs of every level of SCENE (or of the daily runs: daily),
+                              one line each: record scene=... level=K rank=N score=... stars=... accuracy=...
+                              streak=... multiplier=... date=YYYY-MM-DD; with --level K only that level
           --autoplay          a bot plays: presses a start button, collects cubes, closes the finish
                               screen and goes on to the next level
           --miss-rate R       with --autoplay: the share of cubes the bot lets through, 0 to 1 (default 0)
@@ -86,6 +92,9 @@ public sealed class AppOptions
     public string? boardName;
     public bool submit;
     public bool crashTest;
+    public int? level;
+    public bool daily;
+    public string? records;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -112,6 +121,9 @@ public sealed class AppOptions
                 case "--play": o.play = Value(args, ref i, a); break;
                 case "--replay": o.replay = Value(args, ref i, a); break;
                 case "--autoplay": o.autoplay = true; break;
+                case "--level": o.level = Positive(args, ref i, a); break;
+                case "--daily": o.daily = true; break;
+                case "--records": o.records = Value(args, ref i, a); break;
                 case "--miss-rate":
                     string r = Value(args, ref i, a);
                     if (!float.TryParse(r, NumberStyles.Float, CultureInfo.InvariantCulture, out float rate) || !(rate >= 0f && rate <= 1f))
@@ -151,6 +163,9 @@ public sealed class AppOptions
             throw new ArgumentException("--replay plays the level the replay names; drop --autoplay, --play and --scene");
         if ((o.board == null) != (o.boardName == null)) throw new ArgumentException("--board and --name go together");
         if (o.submit && !(o.headless && o.autoplay)) throw new ArgumentException("--submit goes with --headless --autoplay");
+        if (o.level != null && o.play == null && o.scene == null && !o.autoplay && o.records == null)
+            throw new ArgumentException("--level goes with --play NAME (or --autoplay, or --records)");
+        if (o.daily && (o.play != null || o.level != null)) throw new ArgumentException("--daily plays the day's level; drop --play and --level");
         // Headless, a bot without a limit would play forever.
         if (o.autoplay && o.headless && o.levels == null && o.frames == null) o.levels = 1;
         return o;

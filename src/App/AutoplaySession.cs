@@ -18,6 +18,12 @@ internal sealed class AutoplaySession
     {
         levels = o.levels;
         bot = new AutoplayBot(o.missRate, o.seed, o.autoplayScene, inner);
+        if (o.daily) bot.startLevel = static m => m.RunDaily();
+        else if (o.level is int level)
+        {
+            string? scene = o.autoplayScene;
+            bot.startLevel = m => m.PlayByName(scene ?? m.FirstSceneName(), level);
+        }
         Input.inputSource = bot;
     }
 

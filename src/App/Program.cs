@@ -52,6 +52,7 @@ public static class Program
         }
         try
         {
+            if (options.records != null) return PrintRecords(options.records, options.level);
             return options.headless ? RunHeadless(options) : DesktopHost.Run(options);
         }
         catch (Exception e) when (e is ContentException or ArgumentException or WindowUnavailableException)
@@ -114,7 +115,9 @@ public static class Program
     internal static void Boot(AppOptions o)
     {
         if (o.autoplay) AutoplaySession.SeedLevels(o);
-        MainMenu.playOnStart = o.autoplay ? null : o.play;
+        MainMenu.playOnStart = o.autoplay ? null : o.play ?? (o.level != null ? o.scene : null);
+        MainMenu.playLevelOnStart = o.level ?? 1;
+        MainMenu.playDailyOnStart = !o.autoplay && o.daily;
         MainMenu.keepBests = o.keepsBests;
         MainMenu.watchOnStart = o.replay;
         if (o.lang != null) GameLanguage.Store(o.lang);
@@ -122,6 +125,33 @@ public static class Program
         BoardSession.Apply(o);
         StartupScreen.limitSeconds = o.startupLimit ?? StartupScreen.DefaultLimitSeconds;
         GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));
+    }
+
+    /// <summary>
+    /// <c>--records SCENE</c>: one <c>record scene=... level=K rank=N ...</c> line per kept run of each level of the scene
+    /// (only level <paramref name="level"/> when given); <c>--records daily</c> the daily tables, newest first.
+    /// </summary>
+    static int PrintRecords(string scene, int? level)
+    {
+        GameController.config = Config.Load() ?? throw new ArgumentException("the tuning record \"config\" is missing");
+        bool daily = string.Equals(scene, "daily", StringComparison.OrdinalIgnoreCase);
+        int printed = 0;
+        foreach (RecordKey key in Records.Keys().Reverse())
+        {
+            if (daily != key.isDaily || !daily && !string.Equals(key.scene, scene, StringComparison.OrdinalIgnoreCase)) continue;
+            if (level != null && key.level != level) continue;
+            IReadOnlyList<RunRecord> top = Records.Top(key);
+            string where = key.isDaily
+                ? $"record daily={RunRecord.DateText(key.daily)} scene={key.scene} level={key.level}"
+                : $"record scene={key.scene} level={key.level}";
+            for (int i = 0; i < top.Count; i++)
+            {
+                Console.WriteLine(where + top[i].Line(i + 1)["record".Length..]);
+                printed++;
+            }
+        }
+        if (printed == 0) Console.WriteLine($"no records for {scene}");
+        return 0;
     }
 
     /// <summary>The scene names of the build list, or none when it cannot be read.</summary>

@@ -34,7 +34,7 @@ public sealed class LanguageRenderTests
     {
         using var runtime = new IsolatedRuntime("glowlane-render-language-");
         SettingsDB.Unload();
-        BestScores.Unload();
+        Records.Unload();
         try
         {
             GameLanguage.Store(locale);
@@ -70,7 +70,7 @@ public sealed class LanguageRenderTests
             // The short level was set on the shared tuning record: later tests must load it afresh.
             GameController.config = null!;
             SettingsDB.Unload();
-            BestScores.Unload();
+            Records.Unload();
             I18nService.Instance.SwitchLocale("ru");
         }
     }

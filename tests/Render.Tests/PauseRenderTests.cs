@@ -11,7 +11,7 @@ public sealed class PauseRenderTests
     public void ThePauseOverlayAndTheFinishScreensButtonsShow()
     {
         using var runtime = new IsolatedRuntime("glowlane-render-pause-");
-        BestScores.Unload();
+        Records.Unload();
         try
         {
             RenderWindow.Fresh();
@@ -41,7 +41,7 @@ public sealed class PauseRenderTests
         finally
         {
             GameController.config = null!;
-            BestScores.Unload();
+            Records.Unload();
         }
     }
 }

@@ -49,6 +49,12 @@ public sealed class AutoplayBot : IInputSource
     public float missRate { get; }
     public string? sceneName { get; }
 
+    /// <summary>
+    /// When set, the bot starts each level through this (a level by number, open or not, or the daily run) in place of
+    /// pressing a start button.
+    /// </summary>
+    public Func<MainMenu, Task>? startLevel;
+
     /// <summary>Start buttons pressed so far.</summary>
     public int presses { get; private set; }
     /// <summary>Cubes chosen to be let through so far.</summary>
@@ -223,6 +229,15 @@ public sealed class AutoplayBot : IInputSource
         if (++menuFrames < MenuSettleFrames)
         {
             LetGo(frame);
+            return;
+        }
+        if (startLevel != null)
+        {
+            // A level asked for by number, or the daily run: started as the menu's command line starts one.
+            LetGo(frame);
+            if (tick % TapInterval != 0) return;
+            menu!.run = startLevel(menu);
+            presses++;
             return;
         }
         if (!EngineObject.IsAlive(target))

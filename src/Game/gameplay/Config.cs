@@ -42,6 +42,22 @@ public sealed class Config : DataAsset
     public float speedSimulationTStep = 0.01f;
     public float airResistanceCoeff = 0.1f;
     public List<int> scoreLimits = null!;
+    /// <summary>The pieces of curved lines and runs of sticks are multiplied by this (a level's line shapes).</summary>
+    public float sectionPieceScale = 1f;
+    /// <summary>How each scene's levels grow harder (<see cref="LevelPlan"/>); an unnamed plan serves scenes without one.</summary>
+    public List<LevelPlan> levelPlans = new();
+    /// <summary>Star limits of levels 2 and on, as shares of the level's perfect score (level 1 keeps <see cref="scoreLimits"/>).</summary>
+    public float[] starShares = [0.35f, 0.65f, 0.85f];
+    /// <summary>The scenes the daily run is drawn from: built-in ones, so every player has the day's scene.</summary>
+    public string[] dailyScenes = ["City", "Dunes", "Glacier"];
+    /// <summary>The daily run's level number is drawn from this range (first, last; capped at the scene's level count).</summary>
+    public int[] dailyLevels = [2, 5];
+
+    /// <summary>For a level's own tuning: the authored record it was derived from; null for the authored one.</summary>
+    [NonSerialized] public Config? derivedFrom;
+
+    /// <summary>The authored record: this one, or the one this level tuning was derived from.</summary>
+    public Config authored => derivedFrom ?? this;
 
     /// <summary>The shared record "config" from the built-in resources, or null when it is missing.</summary>
     public static Config? Load() => Resources.Load<Config>("config");

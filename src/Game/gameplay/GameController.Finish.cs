@@ -9,8 +9,8 @@ public partial class GameController
 
     /// <summary>Running finish sequence; completes after the finish screen was dismissed.</summary>
     [NonSerialized] public Task? finishTask;
-    /// <summary>The scene name the level's bests are kept under (set by whoever starts the level); null keeps none.</summary>
-    [NonSerialized] public string? bestsScene;
+    /// <summary>The records table a finished run is offered to (set by whoever starts the level); null keeps none.</summary>
+    [NonSerialized] public RecordKey? records;
     /// <summary>Whether a finished run is recorded in the bests; off for the autoplay bot unless asked.</summary>
     [NonSerialized] public bool keepsBests = true;
     /// <summary>What the finish screen tells around the result; made when the level stops playing.</summary>
@@ -33,7 +33,7 @@ public partial class GameController
             playing = false;
             FillLevelResult();
             // Kept before the finish screen, which may never be dismissed.
-            summary = RunSummary.Make(bestsScene, keepsBests, result, levelCubes, bestStreak, config.scoreLimits);
+            summary = RunSummary.Make(records, keepsBests, result, levelCubes, bestStreak, config.scoreLimits);
             if (pausedEventSystem) pausedEventSystem!.enabled = true;
             if (hud != null) hud.gameObject.GetOrAddComponent<CanvasGroup>().DOFade(0f, HudFadeDuration);
             await Frame.Delay(FinishScreenDelay);

@@ -146,6 +146,7 @@ public partial class GameController
         if (newest == this) newest = null;
         EndPause();
         if (EngineObject.IsAlive(pauseOverlay)) Destroy(pauseOverlay!.gameObject);
+        if (currentLevel?.tuning is { derivedFrom: { } authored } own && config == own) config = authored;
         base.OnDestroy();
     }
 }

@@ -91,6 +91,8 @@ public partial class GameController
     /// <summary>Starts <paramref name="level"/> in the scene configured by <paramref name="scene"/> and runs one frame of it.</summary>
     public void StartLevel(Level level, VisualSceneSetup scene)
     {
+        // The level's own tuning is the one in use while it runs; the authored record comes back when it is destroyed.
+        if (level.tuning != null) config = level.tuning;
         scene.InitCameraRender();
         levelConfig = scene;
         scene.FinishScreen.SetActiveSafe(false);

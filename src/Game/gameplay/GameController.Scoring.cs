@@ -78,6 +78,7 @@ public partial class GameController
             missRestoreComboProgress += 1;
             if (missRestoreComboProgress >= cfg.missBufferComboReqs[missBuffer]) missBuffer += 1;
         }
+        if (comboMultiplier.Value > result.highestMultiplier) result.highestMultiplier = comboMultiplier.Value;
         int added = cfg.scorePerCube * comboMultiplier.Value;
         score += added;
         InGameUI? hud = inGameUI;
@@ -137,6 +138,7 @@ public partial class GameController
         result.scoreCount = score;
         result.totalCubes = result.cubesCollected + result.cubeMissed;
         result.starCount = StarCount(result.scoreCount, config.scoreLimits);
+        result.bestStreak = bestStreak;
     }
 
     /// <summary>

@@ -79,16 +79,8 @@ public partial class InGameUI
         if (!replay && IsFirstLevel()) ShowHint();
     }
 
-    /// <summary>True until any scene of the build list has a best score: the player has not finished a level yet.</summary>
-    public static bool IsFirstLevel()
-    {
-        for (int i = 0; i < SceneManager.sceneCountInBuildSettings; i++)
-        {
-            BestScore best = BestScores.Get(SceneManager.GetDefinition(i).name);
-            if (best.score > 0 || best.stars > 0) return false;
-        }
-        return true;
-    }
+    /// <summary>True until a run of any level has been kept: the player has not finished a level yet.</summary>
+    public static bool IsFirstLevel() => !Records.AnyRun();
 
     /// <summary>Shows the hint from the start; it fades after the first cubes or a few seconds.</summary>
     public void ShowHint()

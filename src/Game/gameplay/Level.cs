@@ -8,4 +8,6 @@ public sealed class Level
     public int seed;
     /// <summary>What this level is; a level built by hand (tests) has the default.</summary>
     public LevelIdentity identity;
+    /// <summary>The tuning the level runs with (<see cref="LevelTuning.For"/>): the authored one for level 1; null keeps the one in use.</summary>
+    public Config? tuning;
 }

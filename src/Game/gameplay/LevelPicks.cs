@@ -54,4 +54,66 @@ public static class LevelPicks
         }
         return true;
     }
+
+    /// <summary>Draws beyond this count accept the candidate: a mix that cannot meet a rule still ends.</summary>
+    public const int MaxRedraws = 64;
+
+    /// <summary>
+    /// <paramref name="n"/> picks drawn with <paramref name="weights"/> (one per candidate; zero leaves a candidate
+    /// out), none equal to either of the two before it while at least three candidates weigh more than zero.
+    /// </summary>
+    public static void Weighted<T>(IReadOnlyList<T> candidates, float[] weights, int n, SeededRandom random, List<T> into)
+    {
+        int live = CountLive(weights);
+        if (live == 0) return;
+        int prev1 = -1, prev2 = -1;
+        for (int pick = 0; pick < n; pick++)
+        {
+            int index, tries = 0;
+            do index = Draw(weights, random);
+            while (live > 2 && (index == prev1 || index == prev2) && ++tries < MaxRedraws);
+            into.Add(candidates[index]);
+            prev2 = prev1;
+            prev1 = index;
+        }
+    }
+
+    /// <summary><paramref name="n"/> road picks drawn with <paramref name="weights"/> under the road rule (as far as the weighted candidates allow).</summary>
+    public static void WeightedRoads(IReadOnlyList<RoadBlock> candidates, float[] weights, int n, SeededRandom random, List<RoadBlock> into)
+    {
+        if (CountLive(weights) == 0) return;
+        int start = into.Count;
+        for (int pick = 0; pick < n; pick++)
+        {
+            RoadBlock candidate;
+            int tries = 0;
+            do candidate = candidates[Draw(weights, random)];
+            while (!PassesRoadRule(candidate, into, start) && ++tries < MaxRedraws);
+            into.Add(candidate);
+        }
+    }
+
+    static int CountLive(float[] weights)
+    {
+        int live = 0;
+        foreach (float w in weights) if (w > 0f) live++;
+        return live;
+    }
+
+    /// <summary>An index with probability in proportion to its weight.</summary>
+    static int Draw(float[] weights, SeededRandom random)
+    {
+        double total = 0;
+        foreach (float w in weights) if (w > 0f) total += w;
+        double at = random.NextDouble() * total;
+        int last = -1;
+        for (int i = 0; i < weights.Length; i++)
+        {
+            if (weights[i] <= 0f) continue;
+            last = i;
+            at -= weights[i];
+            if (at < 0) return i;
+        }
+        return last;
+    }
 }

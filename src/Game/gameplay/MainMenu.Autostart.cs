@@ -5,6 +5,10 @@ public partial class MainMenu
 {
     /// <summary>A visual scene's name ("city", "aurora") or a scene bundle's id to play once the menu is up; null for none.</summary>
     public static string? playOnStart;
+    /// <summary>The level <see cref="playOnStart"/> plays, open or not (1 by default).</summary>
+    public static int playLevelOnStart = 1;
+    /// <summary>Play the day's level once the menu is up.</summary>
+    public static bool playDailyOnStart;
 
     protected override void Start()
     {
@@ -15,10 +19,18 @@ public partial class MainMenu
             _ = WatchOnceSettled(path);
             return;
         }
+        if (playDailyOnStart)
+        {
+            playDailyOnStart = false;
+            run = RunDaily();
+            return;
+        }
         if (playOnStart == null) return;
         string name = playOnStart;
+        int level = playLevelOnStart;
         playOnStart = null;
-        run = PlayByName(name);
+        playLevelOnStart = 1;
+        run = PlayByName(name, level);
     }
 
     /// <summary>Watches the replay once the backdrop scene that waking asked for has loaded, so that it cannot replace the level's.</summary>
@@ -28,17 +40,33 @@ public partial class MainMenu
         WatchReplay(path);
     }
 
-    /// <summary>Plays a level in the visual scene named <paramref name="name"/>, or in the bonus scene by its bundle id or its name.</summary>
-    public Task PlayByName(string name)
+    /// <summary>
+    /// Plays level <paramref name="level"/> (open or not) in the visual scene named <paramref name="name"/>, or in the
+    /// bonus scene by its bundle id or its name.
+    /// </summary>
+    public Task PlayByName(string name, int level = 1)
     {
-        if (IsBonusName(name)) return RunBonusLevel(bonusBundleId!);
+        if (IsBonusName(name)) return RunBonusLevel(bonusBundleId!, level);
         int index = VisualSceneIndex(name);
         if (index < 0)
         {
             LogNoScene(name);
             return Task.CompletedTask;
         }
-        return RunLevel(index);
+        return RunLevel(index, LevelIdentity.Fresh(SceneManager.GetDefinition(index).name, level));
+    }
+
+    /// <summary>Plays the day's level: scene, level and seed from today's UTC date (<see cref="LevelTuning.Daily"/>).</summary>
+    public Task RunDaily()
+    {
+        LevelIdentity id = LevelTuning.Today(GameController.config);
+        int index = SceneManager.IndexOf(id.scene);
+        if (index < 0)
+        {
+            Debug.LogError($"daily run: no scene named \"{id.scene}\"");
+            return Task.CompletedTask;
+        }
+        return RunLevel(index, id);
     }
 
     /// <summary>
@@ -54,6 +82,9 @@ public partial class MainMenu
         LogNoScene(name);
         return null;
     }
+
+    /// <summary>The name of the first visual scene (what the first start button plays).</summary>
+    public string FirstSceneName() => SceneManager.GetDefinition(DefaultScene).name;
 
     bool IsBonusName(string name) =>
         bonusBundleId != null && (string.Equals(name, bonusBundleId, StringComparison.OrdinalIgnoreCase)

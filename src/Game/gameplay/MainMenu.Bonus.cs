@@ -72,8 +72,11 @@ public partial class MainMenu
         return null;
     }
 
-    /// <summary>Loads the scene bundle, puts its scene in the build list and plays a level in it.</summary>
-    public async Task RunBonusLevel(string bundleId)
+    /// <summary>
+    /// Loads the scene bundle, puts its scene in the build list and plays level <paramref name="level"/> in it (by
+    /// default the level its button plays: the first open level without three stars).
+    /// </summary>
+    public async Task RunBonusLevel(string bundleId, int? level = null)
     {
         int index;
         try
@@ -86,7 +89,8 @@ public partial class MainMenu
             Debug.LogException(e);
             return;
         }
-        await RunLevel(index);
+        string name = SceneManager.GetDefinition(index).name;
+        await RunLevel(index, LevelIdentity.Fresh(name, level ?? LevelProgress.DefaultLevel(name)));
     }
 
     /// <summary>The build index of the first scene of bundle <paramref name="bundleId"/>, loading the bundle from the device when needed.</summary>

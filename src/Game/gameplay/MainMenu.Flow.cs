@@ -43,11 +43,12 @@ public partial class MainMenu : ConnectableObject
         for (int i = 0; i < startButtons.Count; i++)
         {
             int scene = i + DefaultScene;
-            addConnection = startButtons[i].Subscribe(() => run = RunLevel(scene));
+            addConnection = startButtons[i].Subscribe(() => run = RunDefaultLevel(scene));
         }
         SetUpLanguage();
         SetUpBonusButton();
         SetUpStarRow();
+        SetUpRecordsAndDaily();
         ShowBestScores();
     }
 
@@ -73,8 +74,8 @@ public partial class MainMenu : ConnectableObject
                 ?? throw new InvalidOperationException($"scene {scene} has no VisualSceneSetup");
             setup.previewNode.SetActiveSafe(false);
 
-            gc.bestsScene = sceneName;
             // Watching a replay keeps nothing: the run was kept when it was played.
+            gc.records = playback == null ? RecordKey.Of(id) : null;
             gc.keepsBests = keepBests && playback == null;
             Level level = MakeLevel(id, setup);
             gc.playback = playback;
@@ -87,11 +88,7 @@ public partial class MainMenu : ConnectableObject
             LevelResult result = controller.result;
             if (playback != null) watched = WatchedOutcome(controller, sceneName, playbackPath);
             // A level left from the pause overlay has no result to keep.
-            else if (!controller.abandoned)
-            {
-                BestScore best = controller.summary?.best ?? BestScores.Get(sceneName);
-                played.Add(new PlayedLevel(sceneName, result, best, id, SaveReplay(controller, best)));
-            }
+            else if (!controller.abandoned) played.Add(Played(id, result, controller));
             while (!controller.finished) await Frame.NextFrame();
 
             Destroy(controller.gameObject);
@@ -118,5 +115,30 @@ public partial class MainMenu : ConnectableObject
         {
             Debug.LogException(e);
         }
+    }
+
+    /// <summary>
+    /// What the menu keeps of a finished run: its result, the best of its records table after it and its place there
+    /// (from the finish summary, which kept it), its replay (named in its record, and kept as the level's best replay
+    /// when the run is the table's best), and which run of which table it was, for the records screen.
+    /// </summary>
+    PlayedLevel Played(LevelIdentity id, LevelResult result, GameController controller)
+    {
+        RunSummary? summary = controller.summary;
+        lastKept = summary is { rank: >= 0 } ? (summary.key, summary.run) : (RecordKey.Of(id), 0);
+        BestScore best = summary?.best ?? BestScores.Get(id.scene, id.level);
+        string? replay = SaveReplay(controller, best);
+        if (replay != null && summary is { rank: >= 0 }) KeepReplayOfRun(summary, replay);
+        return new PlayedLevel(id.scene, result, best, id, replay, summary?.rank ?? -1);
+    }
+
+    /// <summary>The table and run number of the latest run kept (run 0 when it did not enter its table).</summary>
+    [NonSerialized] public (RecordKey key, long run) lastKept;
+
+    /// <summary>Plays the level a press of the scene's start button means: the first open level without three stars.</summary>
+    public Task RunDefaultLevel(int scene)
+    {
+        string name = SceneManager.GetDefinition(scene).name;
+        return RunLevel(scene, LevelIdentity.Fresh(name, LevelProgress.DefaultLevel(name)));
     }
 }

@@ -25,6 +25,8 @@ public partial class MainMenu
     {
         ShowBestScores();
         ShowBonusTitle();
+        ShowDailyLine();
+        recordsScreen?.Relabel();
     }
 
     void ShowBonusTitle()

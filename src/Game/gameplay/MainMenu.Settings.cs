@@ -16,22 +16,28 @@ public partial class MainMenu
     }
 
     /// <summary>Shows the settings screen over the menu, as the menu's last child so it draws on top.</summary>
-    public SettingsScreen? OpenSettings()
+    public SettingsScreen? OpenSettings() => ShowOverMenu(ref settingsScreen, SettingsScreen.TemplatePath, s => s.menu = this);
+
+    /// <summary>
+    /// Shows <paramref name="screen"/> over the menu as its last child (so it draws on top), made from the template at
+    /// <paramref name="templatePath"/> on first use; null after logging when the template is missing.
+    /// </summary>
+    T? ShowOverMenu<T>(ref T? screen, string templatePath, Action<T> made) where T : Behaviour
     {
-        if (settingsScreen == null)
+        if (screen == null)
         {
-            SettingsScreen? template = Resources.Load<SettingsScreen>(SettingsScreen.TemplatePath);
+            T? template = Resources.Load<T>(templatePath);
             if (template == null)
             {
-                Debug.LogError($"The template \"{SettingsScreen.TemplatePath}\" is missing; no settings screen");
+                Debug.LogError($"The template \"{templatePath}\" is missing; no {typeof(T).Name}");
                 return null;
             }
-            settingsScreen = Instantiate(template, transform);
-            settingsScreen.menu = this;
+            screen = Instantiate(template, transform);
+            made(screen);
         }
-        settingsScreen.transform.SetAsLastSibling();
-        settingsScreen.gameObject.SetActive(true);
-        return settingsScreen;
+        screen.transform.SetAsLastSibling();
+        screen.gameObject.SetActive(true);
+        return screen;
     }
 }
 

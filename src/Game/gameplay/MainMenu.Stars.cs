@@ -21,30 +21,36 @@ public partial class MainMenu
     /// <summary>Stars of the last run played since the menu woke; −1 before the first.</summary>
     [NonSerialized] public int lastRunStars = -1;
 
-    /// <summary>Writes each start button's second line from the saved bests of its scene and places the titles for it.</summary>
+    /// <summary>Where a start button's title begins (a share of its height): above the best line, or above the level chips alone.</summary>
+    public const float TitleBottomWithBest = 0.6f, TitleBottomAlone = 0.36f;
+
+    /// <summary>
+    /// Writes each start button's second line (the level a press plays, its best score and stars), places the titles
+    /// for it and fills the level chips.
+    /// </summary>
     public void ShowBestScores()
     {
-        string word = GameTools.I18n.I18nService.Get(TextKeys.MenuBest) ?? TextKeys.MenuBest;
         for (int i = 0; i < bestLabels.Count; i++)
         {
             int index = i + DefaultScene;
             if (bestLabels[i] == null || index >= SceneManager.sceneCountInBuildSettings) continue;
-            bestLabels[i].text = BestScores.Label(BestScores.Get(SceneManager.GetDefinition(index).name), word);
+            bestLabels[i].text = LevelProgress.ButtonLine(SceneManager.GetDefinition(index).name);
             PlaceTitle(i < titleLabels.Count ? titleLabels[i] : null, bestLabels[i].text.Length > 0);
         }
         if (bonusBestLabel != null)
         {
-            bonusBestLabel.text = bonusSceneName == null ? "" : BestScores.Label(BestScores.Get(bonusSceneName), word);
+            bonusBestLabel.text = bonusSceneName == null ? "" : LevelProgress.ButtonLine(bonusSceneName);
             PlaceTitle(bonusLabel, bonusBestLabel.text.Length > 0);
         }
+        ShowLevelRows();
     }
 
-    /// <summary>A title fills its button without a best line and takes the upper part above one.</summary>
+    /// <summary>A title takes the part above the level chips without a best line, and the upper part above one.</summary>
     static void PlaceTitle(Text? title, bool withBest)
     {
         if (title == null) return;
         RectTransform rect = title.rectTransform;
-        rect.anchorMin = new Vector2(rect.anchorMin.x, withBest ? 0.3f : 0f);
+        rect.anchorMin = new Vector2(rect.anchorMin.x, withBest ? TitleBottomWithBest : TitleBottomAlone);
     }
 
     /// <summary>Colours the star row with the last run's <paramref name="earned"/> stars and labels it as that run's.</summary>

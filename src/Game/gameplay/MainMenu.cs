@@ -24,13 +24,17 @@ public partial class MainMenu
         }
         scene.roads.RemoveAll(r => scene.excludeRoads.Contains(r));
 
-        var level = new Level { identity = id, seed = id.seed };
+        // Level 1 is the authored tuning with even picks; later levels their plan's tuning and mix.
+        Config tuning = LevelTuning.For(GameController.config, id.scene, id.level);
+        LevelPlan? plan = id.level > 1 ? LevelTuning.PlanFor(tuning.authored, id.scene) : null;
+        var level = new Level { identity = id, seed = id.seed, tuning = tuning };
 
         IReadOnlyList<SectionBase> sections = scene.sections.Count > 0
             ? scene.sections
             : Resources.LoadAll<SectionBase>("Sections/");
-        int sectionCount = GameController.config.sectionCount;
-        if (sections.Count > 2) LevelPicks.LastTwoUnique(sections, sectionCount, random, level.levels);
+        int sectionCount = tuning.sectionCount;
+        if (plan != null) LevelPicks.Weighted(sections, Weights(plan, plan.sections, sections, s => s.name, id.level), sectionCount, random, level.levels);
+        else if (sections.Count > 2) LevelPicks.LastTwoUnique(sections, sectionCount, random, level.levels);
         else LevelPicks.Plain(sections, sectionCount, random, level.levels);
 
         var roads = new List<RoadBlock>(scene.roads.Count);
@@ -40,8 +44,16 @@ public partial class MainMenu
             if (block != null) roads.Add(block);
             else Debug.LogError($"Road template '{road?.name}' has no RoadBlock; it is left out of the level");
         }
-        if (roads.Count > 2) LevelPicks.RoadRule(roads, RoadRulePicks, random, level.roads);
+        if (plan != null) LevelPicks.WeightedRoads(roads, Weights(plan, plan.roads, roads, r => r.gameObject.name, id.level), RoadRulePicks, random, level.roads);
+        else if (roads.Count > 2) LevelPicks.RoadRule(roads, RoadRulePicks, random, level.roads);
         else LevelPicks.Plain(roads, PlainRoadPicks, random, level.roads);
         return level;
+    }
+
+    static float[] Weights<T>(LevelPlan plan, List<MixWeight> mix, IReadOnlyList<T> items, Func<T, string> name, int level)
+    {
+        var weights = new float[items.Count];
+        for (int i = 0; i < items.Count; i++) weights[i] = plan.Weight(mix, name(items[i]), level);
+        return weights;
     }
 }

@@ -1,7 +1,8 @@
 /// <summary>
 /// What the finish screen tells around a run's <see cref="LevelResult"/>: how much of the level the run covered, its
-/// best streak, the scene's best before it and whether the run raised it, and the score of the next star. Made by the
-/// controller when the level stops playing; the result itself stays as scoring filled it.
+/// best streak, the level's best before it and whether the run raised it, the score of the next star, and the run's
+/// place in its records table. Made by the controller when the level stops playing, which is when the run is offered
+/// to its records table; the result itself stays as scoring filled it.
 /// </summary>
 public sealed class RunSummary
 {
@@ -9,10 +10,16 @@ public sealed class RunSummary
     public int levelCubes;
     /// <summary>The longest run of collected cubes without a lost multiplier.</summary>
     public int bestStreak;
-    /// <summary>The scene's best before this run; (0, 0) when it was never played or has no bests.</summary>
+    /// <summary>The level's best before this run; (0, 0) when it was never played or has no bests.</summary>
     public BestScore previousBest;
-    /// <summary>The scene's best after this run (the same as before when the run was not kept).</summary>
+    /// <summary>The level's best after this run (the same as before when the run was not kept).</summary>
     public BestScore best;
+    /// <summary>The records table of the level (default when none is kept).</summary>
+    public RecordKey key;
+    /// <summary>The run's place in its table (0-based), or -1 when it did not enter or was not offered.</summary>
+    public int rank = -1;
+    /// <summary>The run's number in the records when it entered its table (0 otherwise).</summary>
+    public long run;
     /// <summary>False when the run does not count for the bests (a bot's run, a scene without a name).</summary>
     public bool kept;
     /// <summary>Score of the next star above the run's stars; 0 when the run earned them all.</summary>
@@ -25,22 +32,40 @@ public sealed class RunSummary
     public static bool EndedEarly(LevelResult result, int levelCubes) => levelCubes > 0 && result.totalCubes < levelCubes;
 
     /// <summary>
-    /// The summary of a finished run of <paramref name="result"/> in <paramref name="scene"/>: when <paramref name="keep"/>,
-    /// the run is recorded in <see cref="BestScores"/> (which keeps the higher of old and new); otherwise the bests are
-    /// only read. A null scene reads and writes none.
+    /// The summary of a finished run of <paramref name="result"/> in the table <paramref name="table"/>: when
+    /// <paramref name="keep"/>, the run is offered to <see cref="Records"/> (which keeps the best ten); otherwise the
+    /// records are only read. A null table reads and writes none.
     /// </summary>
-    public static RunSummary Make(string? scene, bool keep, LevelResult result, int levelCubes, int bestStreak, IReadOnlyList<int> scoreLimits)
+    public static RunSummary Make(RecordKey? table, bool keep, LevelResult result, int levelCubes, int bestStreak, IReadOnlyList<int> scoreLimits)
     {
-        BestScore before = scene != null ? BestScores.Get(scene) : default;
-        bool kept = keep && scene != null;
-        return new RunSummary
+        BestScore before = table is { } k ? BestOf(k) : default;
+        bool kept = keep && table != null;
+        var summary = new RunSummary
         {
             levelCubes = levelCubes,
             bestStreak = bestStreak,
             previousBest = before,
-            best = kept ? BestScores.Record(scene!, result.scoreCount, result.starCount) : before,
+            best = before,
             kept = kept,
+            key = table ?? default,
             nextStarScore = result.starCount >= 0 && result.starCount < scoreLimits.Count ? scoreLimits[result.starCount] : 0,
         };
+        if (kept)
+        {
+            (int rank, RunRecord run) = Records.Keep(table!.Value, result);
+            summary.rank = rank;
+            summary.run = rank >= 0 ? run.run : 0;
+            summary.best = BestOf(table.Value);
+        }
+        return summary;
+    }
+
+    /// <summary>The best score and the most stars of a table.</summary>
+    public static BestScore BestOf(RecordKey key)
+    {
+        IReadOnlyList<RunRecord> top = Records.Top(key);
+        int stars = 0;
+        foreach (RunRecord r in top) stars = Math.Max(stars, r.stars);
+        return top.Count > 0 ? new BestScore(top[0].score, stars) : default;
     }
 }

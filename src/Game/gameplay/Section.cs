@@ -17,9 +17,10 @@ public sealed class Section : SectionBase
         float interval = cfg.baseCubeInterval;
         float mirror = random.NextBool() ? 1f : -1f;
         float curveEnd = curve.length == 0 ? 0f : curve[curve.length - 1].time;
-        for (int s = 0; s < count; s++)
+        int pieces = ScaledPieces(count, cfg);
+        for (int s = 0; s < pieces; s++)
         {
-            int n = PieceSize(total, count, s);
+            int n = PieceSize(total, pieces, s);
             for (int i = 0; i < n; i++)
             {
                 float t = Mathf.Clamp01(i / (float)(n - 1));

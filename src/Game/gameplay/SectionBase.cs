@@ -28,6 +28,11 @@ public abstract class SectionBase : DataAsset
         for (int i = 0; i < steps.Count; i++) yield return steps[i].ToInfo();
     }
 
+    /// <summary><paramref name="authored"/> pieces scaled by the level's <c>sectionPieceScale</c>: at least one, at most one per two cubes.</summary>
+    public static int ScaledPieces(int authored, Config cfg) =>
+        cfg.sectionPieceScale == 1f ? authored
+            : Math.Clamp((int)MathF.Round(authored * cfg.sectionPieceScale), 1, Math.Max(1, cfg.baseCubeCountPerSection / 2));
+
     /// <summary>Size of piece <paramref name="index"/> when <paramref name="total"/> cubes are split into <paramref name="pieces"/>: the last one takes the remainder.</summary>
     public static int PieceSize(int total, int pieces, int index) =>
         total / pieces + (index == pieces - 1 ? total % pieces : 0);

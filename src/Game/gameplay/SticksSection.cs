@@ -18,9 +18,10 @@ public sealed class SticksSection : SectionBase
         int total = cfg.baseCubeCountPerSection;
         float interval = cfg.baseCubeInterval;
         float x = 0f;
-        for (int stick = 0; stick < stickCount; stick++)
+        int sticks = ScaledPieces(stickCount, cfg);
+        for (int stick = 0; stick < sticks; stick++)
         {
-            int n = PieceSize(total, stickCount, stick);
+            int n = PieceSize(total, sticks, stick);
             x = NextStickX(random, x, mirrorPong && (stick & 1) == 1);
             for (int i = 0; i < n; i++) into.Add(CubeStep.Cube(x, interval));
             into.Add(CubeStep.Gap(pause));

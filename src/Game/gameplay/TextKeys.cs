@@ -7,6 +7,17 @@ public static class TextKeys
     public const string MenuBest = "menu_best";
     /// <summary>Over the star row: the stars are the last run's, not a best.</summary>
     public const string MenuLastRun = "menu_last_run";
+    public const string MenuLevel = "menu_level";
+    public const string MenuRecords = "menu_records";
+    public const string MenuDaily = "menu_daily";
+
+    /// <summary>The records screen and the finish screen's table.</summary>
+    public static readonly string[] RecordTexts =
+    [
+        "records_title", "records_local", "records_empty", "records_watch", "records_back", "records_daily",
+        "records_score", "records_stars", "records_accuracy", "records_streak", "records_multiplier", "records_date",
+        "records_new",
+    ];
 
     public const string HudScoreAdd = "hud_score_add";
     public const string HudStreak = "hud_streak";
@@ -81,7 +92,8 @@ public static class TextKeys
     /// <summary>Keys asked for by code, the start-up screen's status lines included.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        MenuBest, MenuLastRun,
+        MenuBest, MenuLastRun, MenuLevel, MenuRecords, MenuDaily,
+        .. RecordTexts,
         HudScoreAdd, HudStreak, HudMultiplier, HudMiss, HudGetReady,
         FinishPerfect, FinishCollected, FinishPerfectShare, FinishStars, FinishStarsOther, StarsRule,
         FinishNewBest, FinishPlayed, LevelCubesRule, FinishBestStreak, FinishBest, FinishPreviousBest, FinishNextStar, FinishNotKept,

@@ -52,7 +52,7 @@ public static class ReplayVerifier
                 MainMenu.watchOnStart = null;
                 GameController.config = null!;
                 // The bests the menu read were the temporary folder's.
-                BestScores.Unload();
+                Records.Unload();
                 GameTools.SettingsDB.Unload();
                 Application.persistentDataPath = outerData;
                 Application.dataPath = outerAssets;

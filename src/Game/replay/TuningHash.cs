@@ -6,12 +6,15 @@ using System.Reflection;
 /// </summary>
 public static class TuningHash
 {
-    static readonly FieldInfo[] Fields = typeof(Config)
-        .GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
-        .OrderBy(f => f.MetadataToken).ToArray();
+    static readonly FieldInfo[] Fields = StoredFields(typeof(Config));
 
+    /// <summary>
+    /// The hash of the authored tuning behind <paramref name="config"/> (a level's own tuning derives from it and from the
+    /// level's identity alone, so the authored record and the identity name it).
+    /// </summary>
     public static ulong Of(Config config)
     {
+        config = config.authored;
         using var bytes = new MemoryStream();
         using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
         {
@@ -37,11 +40,26 @@ public static class TuningHash
             case Color c:
                 foreach (float x in (ReadOnlySpan<float>)[c.r, c.g, c.b, c.a]) w.Write(BitConverter.SingleToInt32Bits(x));
                 break;
+            case string text: w.Write(text); break;
             case System.Collections.IList list:
                 w.Write(list.Count);
                 foreach (object? item in list) Write(w, item, name);
                 break;
+            case LevelPlan or MixWeight:
+                // Authored records inside the tuning: their stored fields in declaration order.
+                foreach (FieldInfo f in StoredFields(value.GetType()))
+                {
+                    w.Write(f.Name);
+                    Write(w, f.GetValue(value), name + "." + f.Name);
+                }
+                break;
             default: throw new InvalidOperationException($"the tuning field {name} has a type the tuning hash does not know ({value.GetType().Name})");
         }
     }
+
+    /// <summary>The public instance fields the content files set, in declaration order (run-time links are left out).</summary>
+    static FieldInfo[] StoredFields(Type type) => type
+        .GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+        .Where(f => !f.IsDefined(typeof(NonSerializedAttribute)))
+        .OrderBy(f => f.MetadataToken).ToArray();
 }

@@ -9,9 +9,9 @@ public sealed class LanguageTests : LocalisedGame
     /// <summary>What each screen shows in each language.</summary>
     static readonly Dictionary<string, Shown> Expected = new()
     {
-        ["ru"] = new("Ледник", "EN", "рекорд 1200 · 1/3", "Серия x3", "+30", "Нажимай под кубиками", "Ультра!",
+        ["ru"] = new("Ледник", "EN", "уровень 1 · рекорд 1200 · 1/3", "Серия x3", "+30", "Нажимай под кубиками", "Ультра!",
             "90,4 % собрано", "Получено: 2 звезды", "Хорошо"),
-        ["en"] = new("Glacier", "RU", "best 1200 · 1/3", "Streak x3", "+30", "Click under the cubes", "Ultimate!",
+        ["en"] = new("Glacier", "RU", "level 1 · best 1200 · 1/3", "Streak x3", "+30", "Click under the cubes", "Ultimate!",
             "90.4 % Collected", "2 stars earned", "Good Job"),
     };
 
@@ -109,7 +109,7 @@ public sealed class LanguageTests : LocalisedGame
     public void TheLanguageButtonRelabelsTheMenuTheHudAndTheFinishScreenAtOnce(string from)
     {
         GameLanguage.Store(from);
-        BestScores.Record("Glacier", 1200, 1);
+        TestRecords.Keep("Glacier", 1200, 1);
         Boot();
         InGameUI hud = EngineObject.Instantiate(Resources.Load<InGameUI>("UI/InGameUI")!);
         FinishScreen finish = EngineObject.Instantiate(Resources.Load<FinishScreen>("UI/FinishScreen")!);

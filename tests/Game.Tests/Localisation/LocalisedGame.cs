@@ -15,7 +15,7 @@ public abstract class LocalisedGame : GameTest
     protected LocalisedGame()
     {
         SettingsDB.Unload();
-        BestScores.Unload();
+        Records.Unload();
     }
 
     protected void Boot()
@@ -34,7 +34,7 @@ public abstract class LocalisedGame : GameTest
         string folder = tempDir;
         EngineLoop.Reset();
         SettingsDB.Unload();
-        BestScores.Unload();
+        Records.Unload();
         // The process that stored a choice is gone; what it showed must not leak into the next start.
         Languages.Show(GameLanguage.Next(I18nService.Instance.Locale));
         Application.persistentDataPath = folder;
@@ -68,7 +68,7 @@ public abstract class LocalisedGame : GameTest
     public override void Dispose()
     {
         Languages.Restore();
-        BestScores.Unload();
+        Records.Unload();
         base.Dispose();
     }
 }

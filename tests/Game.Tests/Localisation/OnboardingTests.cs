@@ -14,8 +14,8 @@ public sealed class OnboardingTests : LocalisedGame
     [InlineData(true, false)]
     public void TheHintShowsOnAFirstLevelOnly(bool aBestExists, bool hinted)
     {
-        // A best of any scene, the bonus scene's name included, means the player has finished a level.
-        if (aBestExists) BestScores.Record("Dunes", 40, 0);
+        // A kept run of any scene means the player has finished a level.
+        if (aBestExists) TestRecords.Keep("Dunes", 40, 0);
         Boot();
         Autoplay("City");
         Assert.True(LevelStarted(), "no level started");

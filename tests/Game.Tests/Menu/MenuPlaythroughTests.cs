@@ -109,6 +109,34 @@ public sealed class MenuPlaythroughTests : GameTest
         Assert.NotSame(played, gc);
     }
 
+    /// <summary>A chip plays its level when it is open; a locked one does nothing; the start button plays the default level.</summary>
+    [Fact]
+    public void TheLevelChipsPlayTheirLevelAndTheStartButtonTheDefault()
+    {
+        Records.Unload();
+        Records.Keep(new RecordKey("Dunes", 1), new LevelResult { scoreCount = 4000, starCount = 1 });
+        menu.ShowBestScores();
+        UiSystem.Rebuild();
+        IReadOnlyList<LevelChip> chips = menu.ChipsOf(menu.LevelRowFor("Dunes")!);
+        Assert.Equal([true, true, false], chips.Take(3).Select(c => c.open));
+        Assert.Equal(1, chips.Single(c => c.isDefault).level);
+
+        runner.input.Click(runner.input.nextFrame, chips[2].rectTransform.screenRect.center);
+        runner.Run(30);
+        Assert.Null(menu.gc);
+
+        runner.input.Click(runner.input.nextFrame, chips[1].rectTransform.screenRect.center);
+        Assert.True(runner.RunUntil(() => menu.gc != null && gc.playing, 120), "the chip started nothing");
+        Assert.Equal(new LevelIdentity("Dunes", 2, gc.currentLevel!.seed), gc.currentLevel.identity);
+        // The level runs with its own tuning: longer, faster, with its own star limits.
+        Assert.Same(gc.currentLevel.tuning, GameController.config);
+        Assert.Equal(LevelTuning.For(Config.Load()!, "Dunes", 2).scoreLimits, GameController.config.scoreLimits);
+        Assert.True(GameController.config.sectionCount > Config.Load()!.sectionCount);
+        EngineObject.Destroy(gc.gameObject);
+        runner.Run(1);
+        Assert.Same(Config.Load(), GameController.config);
+    }
+
     [Fact]
     public void ASceneWithoutSetupFailsTheRunBeforeTheMenuHides()
     {

@@ -28,7 +28,7 @@ public sealed class RunResultsTests : GameTest
         base.Dispose();
     }
 
-    string bestsFile => Path.Combine(tempDir, BestScores.FileName);
+    string bestsFile => Path.Combine(tempDir, Records.FileName);
 
     /// <summary>Lets the bot play until the finish screen shows its last line; the screen then waits for the closing tap.</summary>
     FinishScreen PlayToFinishScreen(AutoplayBot bot, Action<GameController>? during = null)
@@ -49,7 +49,7 @@ public sealed class RunResultsTests : GameTest
     [InlineData(false)]
     public void ARunBeatingTheBestSaysSoAndABotRunNotAskedToSaveLeavesTheBestsAlone(bool keep)
     {
-        BestScores.Record("Dunes", 120, 0);
+        TestRecords.Keep("Dunes", 120, 0);
         byte[] before = File.ReadAllBytes(bestsFile);
         MainMenu.keepBests = keep;
         FinishScreen screen = PlayToFinishScreen(new AutoplayBot(0.3f, 5, "Dunes"));
@@ -83,7 +83,8 @@ public sealed class RunResultsTests : GameTest
     [Fact]
     public void AWorseRunShowsTheBestAndNoNewBest()
     {
-        BestScores.Record("Glacier", 5000, 3);
+        // Two stars: level 1 stays the level the start button plays.
+        TestRecords.Keep("Glacier", 5000, 2);
         FinishScreen screen = PlayToFinishScreen(new AutoplayBot(0f, 1, "Glacier"));
         Assert.False(menu.gc!.summary!.newBest);
         Assert.Equal(("", "Best 5,000"), (screen.newBestText!.text, screen.bestText!.text));
@@ -129,8 +130,8 @@ public sealed class RunResultsTests : GameTest
     [Fact]
     public void AButtonTitleIsCentredUntilItsSceneHasABest()
     {
-        BestScores.Record("Dunes", 900, 2);
+        TestRecords.Keep("Dunes", 900, 2);
         menu.ShowBestScores();
-        Assert.Equal((0f, 0.3f, 0f), (menu.titleLabels[0].rectTransform.anchorMin.y, menu.titleLabels[1].rectTransform.anchorMin.y, menu.titleLabels[2].rectTransform.anchorMin.y));
+        Assert.Equal((MainMenu.TitleBottomAlone, MainMenu.TitleBottomWithBest, MainMenu.TitleBottomAlone), (menu.titleLabels[0].rectTransform.anchorMin.y, menu.titleLabels[1].rectTransform.anchorMin.y, menu.titleLabels[2].rectTransform.anchorMin.y));
     }
 }

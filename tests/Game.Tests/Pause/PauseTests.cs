@@ -77,7 +77,7 @@ public sealed class PauseTests : GameTest
         var unpaused = Outcome(FinishedResult());
 
         EngineLoop.Reset();
-        BestScores.Unload();
+        Records.Unload();
         Boot();
         var bot = new AutoplayBot(0.3f, 5, "Dunes");
         bot.PauseMidLevel(400, 600);

@@ -34,7 +34,7 @@ public sealed class AutoplayTests : GameTest
     {
         string folder = tempDir;
         EngineLoop.Reset();
-        BestScores.Unload();
+        Records.Unload();
         Application.persistentDataPath = folder;
         Boot();
     }
@@ -58,8 +58,6 @@ public sealed class AutoplayTests : GameTest
         return new Shown(menu.played[^1], stars, verdict);
     }
 
-    static string BestWord => GameTools.I18n.I18nService.Get("menu_best")!;
-
     int MenuStars() => menu.stars.Count(s => s.color == Color.white);
 
     [Theory]
@@ -78,7 +76,8 @@ public sealed class AutoplayTests : GameTest
         Assert.Equal(3, r.starCount);
         Assert.Equal((3, FinishScreen.TextByStarCount(3, true), 3), (shown.stars, shown.verdict, MenuStars()));
         Assert.Equal(new BestScore(r.scoreCount, 3), BestScores.Get(scene));
-        Assert.Equal($"{BestWord} {r.scoreCount} · 3/3", menu.bestLabels[menu.startButtons.IndexOf(menu.StartButtonFor(scene)!)].text);
+        // Three stars open level 2, which the start button plays next.
+        Assert.Equal(LevelProgress.LevelLabel(2), menu.bestLabels[menu.startButtons.IndexOf(menu.StartButtonFor(scene)!)].text);
         Assert.Equal(
             $"level scene={scene} level=1 scoreCount={r.scoreCount} cubesCollected={r.cubesCollected} cubeMissed=0 totalCubes={r.totalCubes} perfectRun=True starCount=3 best={r.scoreCount} bestStars=3 replay={shown.level.replay}",
             shown.level.Line());
@@ -111,16 +110,18 @@ public sealed class AutoplayTests : GameTest
 
         Restart();
         Assert.Equal(new BestScore(best, 3), BestScores.Get("Glacier"));
-        Assert.Equal($"{BestWord} {best} · 3/3", menu.bestLabels[2].text);
+        Assert.Equal(LevelProgress.LevelLabel(2), menu.bestLabels[2].text);
         Assert.Equal(["", ""], menu.bestLabels.Take(2).Select(l => l.text));
 
-        Shown none = PlayOne(new AutoplayBot(1f, 1, "Glacier"));
+        // Level 1 again, by its chip: a worse run leaves the best where it was.
+        var bot = new AutoplayBot(1f, 1, "Glacier") { startLevel = m => m.PlayByName("Glacier", 1) };
+        Shown none = PlayOne(bot);
         LevelResult r = none.level.result;
         Assert.Equal((0, 0, 0, FinishScreen.TextByStarCount(0, false), 0), (r.cubesCollected, r.scoreCount, r.starCount, none.verdict, MenuStars()));
         Assert.Equal(r.totalCubes, r.cubeMissed);
         Assert.Equal(new BestScore(best, 3), none.level.best);
         Assert.Contains($"best={best} bestStars=3", none.level.Line());
-        Assert.Equal($"{BestWord} {best} · 3/3", menu.bestLabels[2].text);
+        Assert.Equal(LevelProgress.LevelLabel(2), menu.bestLabels[2].text);
 
         Restart();
         Assert.Equal(new BestScore(best, 3), BestScores.Get("Glacier"));
