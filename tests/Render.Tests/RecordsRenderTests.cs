@@ -81,7 +81,7 @@ public sealed class RecordsRenderTests
             SettingsDB.Unload();
             Records.Unload();
             GameController.config = null!;
-            I18nService.Instance.SwitchLocale(I18nService.DefaultLocale);
+            I18nService.Instance.SwitchLocale("ru");
         }
     }
 }
