@@ -133,10 +133,13 @@ public static class Program
     /// </summary>
     static int PrintRecords(string scene, int? level)
     {
+        EngineLoop.Initialize();
+        Glowlane.Engine.Content.ContentLoader.Install();
         GameController.config = Config.Load() ?? throw new ArgumentException("the tuning record \"config\" is missing");
         bool daily = string.Equals(scene, "daily", StringComparison.OrdinalIgnoreCase);
         int printed = 0;
-        foreach (RecordKey key in Records.Keys().Reverse())
+        // Levels in order; the daily runs newest first.
+        foreach (RecordKey key in daily ? Records.Keys().Reverse() : Records.Keys())
         {
             if (daily != key.isDaily || !daily && !string.Equals(key.scene, scene, StringComparison.OrdinalIgnoreCase)) continue;
             if (level != null && key.level != level) continue;

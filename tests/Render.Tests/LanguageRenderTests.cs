@@ -55,9 +55,12 @@ public sealed class LanguageRenderTests
             Frame f = RenderWindow.Shoot("finish-" + locale, frames: 60);
 
             Assert.Equal((verdict, stars), (screen.finalText!.text, screen.starsText!.text));
-            // Three golden stars in the middle band.
+            // The level's top 10 under the verdict, this run marked.
+            RecordRow row = Assert.Single(screen.records!.rows, r => r.gameObject.activeSelf);
+            Assert.True(row.marked);
+            // Three golden stars in the upper band.
             int gold = 0;
-            for (int y = f.height / 2 - 60; y < f.height / 2 + 80; y++)
+            for (int y = f.height / 2 + 150; y < f.height / 2 + 250; y++)
                 for (int x = 0; x < f.width; x++)
                 {
                     Color32 c = f.At(x, y);

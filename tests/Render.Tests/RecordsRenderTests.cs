@@ -56,7 +56,7 @@ public sealed class RecordsRenderTests
             Assert.Contains(texts, t => t.text == heading);
             Assert.Equal(10, screen.rows.Count(r => r.gameObject.activeSelf));
             Assert.Equal([9040, 8390, 7740, 7090, 6440, 5790, 5140, 4490, 3840, 3190], screen.rows.Select(r => r.shown.score));
-            Assert.Equal(6, screen.rows.FindIndex(r => r.marked));
+            Assert.Equal(6, screen.rows.ToList().FindIndex(r => r.marked));
             Assert.Contains(texts, t => t.text == "2027-01-02");
             // The marked row's accent stands out of the dark panel.
             int accent = 0;

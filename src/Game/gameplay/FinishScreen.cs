@@ -38,6 +38,10 @@ public class FinishScreen : Behaviour
     public Button? restartButton;
     /// <summary>Back to the menu, as a tap elsewhere.</summary>
     public Button? menuButton;
+    /// <summary>The level's top 10 with the run just played marked, shown once everything else is.</summary>
+    public RecordTable? records;
+    /// <summary>"level 3 · Top 10 on this device" over <see cref="records"/>.</summary>
+    public Text? recordsHeading;
     /// <summary>Set when the screen was closed by <see cref="restartButton"/>.</summary>
     [NonSerialized] public bool restartChosen;
 
@@ -55,6 +59,8 @@ public class FinishScreen : Behaviour
         if (starsText) starsText!.color = hidden;
         foreach (Text? label in SummaryLabels()) if (label != null) label.alpha = 0f;
         starTemplate.SetActiveSafe(false);
+        records.SetActiveSafe(false);
+        if (recordsHeading != null) recordsHeading.text = "";
         SetClosingShown(false);
         languageListener = GameLanguage.Listen(Relabel);
     }
@@ -69,6 +75,7 @@ public class FinishScreen : Behaviour
         if (starsText != null && starsText.text.Length > 0) starsText.text = StarsText(shown.starCount);
         if (finalText != null && finalText.text.Length > 0) finalText.text = TextByStarCount(shown.starCount, shown.perfectRun);
         if (shownSummary != null) WriteSummary(shown, shownSummary, onlyWritten: true);
+        if (recordsHeading != null && recordsHeading.text.Length > 0 && shownSummary != null) recordsHeading.text = RecordsHeading(shownSummary.key);
     }
 
     Text?[] SummaryLabels() => [newBestText, playedText, streakText, bestText];
@@ -110,11 +117,30 @@ public class FinishScreen : Behaviour
         if (streakText != null && streakText.text.Length > 0) streakText.DOFade(1f, 0.5f);
         if (bestText != null && bestText.text.Length > 0) bestText.DOFade(1f, 0.5f);
         await OrTap(Boink(finalText), taps);
+        ShowRecords(summary);
 
         SetClosingShown(true);
         restartChosen = false;
         using (restartButton.Subscribe(() => restartChosen = true))
             await EventStream.Merge(taps, restartButton.ClickStream(), menuButton.ClickStream()).WaitForNextEvent();
+    }
+
+    /// <summary>The top 10 of the run's table with the run marked; nothing for a run of no table.</summary>
+    void ShowRecords(RunSummary? summary)
+    {
+        if (summary == null || summary.key.scene == null || records == null) return;
+        records.gameObject.SetActive(true);
+        records.Show(summary.key, summary.run, canWatch: null);
+        if (recordsHeading != null) recordsHeading.text = RecordsHeading(summary.key);
+    }
+
+    /// <summary>"level 3 · Top 10 on this device", or the daily run's date in place of the level.</summary>
+    public static string RecordsHeading(RecordKey key)
+    {
+        string table = key.isDaily
+            ? string.Format(CultureInfo.InvariantCulture, I18nService.Get("records_daily") ?? "{0}", RunRecord.DateText(key.daily))
+            : LevelProgress.LevelLabel(key.level);
+        return table + " · " + (I18nService.Get("records_local") ?? "");
     }
 
     void SetClosingShown(bool shown)

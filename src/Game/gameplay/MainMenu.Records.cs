@@ -60,7 +60,12 @@ public partial class MainMenu
     /// <summary>Shows the records screen over the menu, opened on <paramref name="key"/> (by default the last level played, else the first scene's level 1).</summary>
     public RecordsScreen? OpenRecords(RecordKey? key = null)
     {
-        RecordsScreen? screen = ShowOverMenu(ref recordsScreen, RecordsScreen.TemplatePath, s => s.menu = this);
+        RecordsScreen? screen = ShowOverMenu(ref recordsScreen, RecordsScreen.TemplatePath, s =>
+        {
+            s.menu = this;
+            s.canWatch = (k, r, best) => ReplayOf(k, r, best) != null;
+            s.watch = WatchRecord;
+        });
         if (screen == null) return null;
         RecordKey shown = key ?? (lastKept.key.scene != null ? lastKept.key : new RecordKey(RecordScenes().FirstOrDefault() ?? "City", 1));
         screen.Show(shown, lastKept.key == shown ? lastKept.run : 0);

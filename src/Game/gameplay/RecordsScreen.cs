@@ -4,9 +4,9 @@ using Glowlane.Engine.UI;
 
 /// <summary>
 /// The records screen (template <c>UI/RecordsScreen</c>), opened from the menu: a scene (or the daily runs) and a
-/// level chosen with arrows, and that table's top 10 on this device, the run just played marked. A run with a kept
-/// replay offers "Watch" once a replay player is installed (<see cref="watchReplay"/>). The lower part of the screen,
-/// <see cref="globalBoard"/>, is left free for a board of other players' runs.
+/// level chosen with arrows, and that table's top 10 on this device, the run just played marked. A run whose replay is
+/// on the device offers "Watch". The lower part of the screen, <see cref="globalBoard"/>, is left free for a board of
+/// other players' runs.
 /// </summary>
 public sealed class RecordsScreen : ConnectableObject
 {
@@ -21,28 +21,28 @@ public sealed class RecordsScreen : ConnectableObject
     public Button? previousLevel;
     public Button? nextLevel;
     public Text? emptyLabel;
-    /// <summary>One table row; kept inactive and copied under <see cref="rowsPivot"/>.</summary>
-    public RecordRow? rowTemplate;
-    public RectTransform? rowsPivot;
-    public float rowSpacing = 40f;
+    /// <summary>The local top 10.</summary>
+    public RecordTable? table;
     /// <summary>Empty space below the local table, for a board of other players' runs.</summary>
     public RectTransform? globalBoard;
     public Button? back;
 
-    /// <summary>Plays the kept replay of a run; installed by the replay player. Null: no "Watch" buttons.</summary>
-    public static Func<RecordKey, RunRecord, Task>? watchReplay;
-
     [NonSerialized] public MainMenu? menu;
+    /// <summary>Whether a run (of the table, whether it leads it) has a replay to watch; null: none has.</summary>
+    [NonSerialized] public Func<RecordKey, RunRecord, bool, bool>? canWatch;
+    /// <summary>Watches a run's replay (of the table, whether it leads it).</summary>
+    [NonSerialized] public Action<RecordKey, RunRecord, bool>? watch;
     /// <summary>The table shown.</summary>
     [NonSerialized] public RecordKey key;
     /// <summary>The run marked as new (0: none).</summary>
     [NonSerialized] public long marked;
+
     /// <summary>The rows made so far, shown or hidden.</summary>
-    [NonSerialized] public readonly List<RecordRow> rows = new();
+    public IReadOnlyList<RecordRow> rows => table != null ? table.rows : [];
 
     protected override void Awake()
     {
-        rowTemplate.SetActiveSafe(false);
+        if (table != null) table.watch = Watch;
         addConnection = back.Subscribe(Close);
         addConnection = previousScene.Subscribe(() => StepScene(-1));
         addConnection = nextScene.Subscribe(() => StepScene(1));
@@ -115,14 +115,49 @@ public sealed class RecordsScreen : ConnectableObject
             levelLabel.text = key.isDaily ? title + " · " + LevelProgress.LevelLabel(key.level) : LevelProgress.LevelLabel(key.level);
         IReadOnlyList<RunRecord> top = Records.Top(key);
         if (emptyLabel != null) emptyLabel.text = top.Count == 0 ? I18nService.Get("records_empty") ?? "" : "";
+        Func<RecordKey, RunRecord, bool, bool>? can = canWatch;
+        RecordKey shown = key;
+        table?.Show(key, marked, can == null ? null : (r, i) => can(shown, r, i == 0));
+    }
+
+    void Watch(int index)
+    {
+        IReadOnlyList<RunRecord> top = Records.Top(key);
+        if (watch != null && index < top.Count) watch(key, top[index], index == 0);
+    }
+}
+
+/// <summary>
+/// A records table drawn as rows made from <see cref="rowTemplate"/> (on the records screen and the finish screen):
+/// a table's runs best first, one of them marked as the run just played.
+/// </summary>
+public sealed class RecordTable : ConnectableObject
+{
+    /// <summary>One row; kept inactive and copied under this object, <see cref="rowSpacing"/> apart downwards.</summary>
+    public RecordRow? rowTemplate;
+    public float rowSpacing = 40f;
+
+    /// <summary>Called with a row's index when its "Watch" is pressed.</summary>
+    [NonSerialized] public Action<int>? watch;
+    [NonSerialized] public readonly List<RecordRow> rows = new();
+
+    protected override void Awake() => rowTemplate.SetActiveSafe(false);
+
+    /// <summary>
+    /// Shows the runs of <paramref name="key"/>, marking run <paramref name="marked"/> (0: none); a row offers "Watch"
+    /// when <paramref name="canWatch"/> says its run (by run and place) has a replay.
+    /// </summary>
+    public void Show(RecordKey key, long marked, Func<RunRecord, int, bool>? canWatch)
+    {
+        IReadOnlyList<RunRecord> top = Records.Top(key);
         if (rowTemplate == null) return;
         while (rows.Count < top.Count)
         {
-            RecordRow row = Instantiate(rowTemplate, rowsPivot != null ? rowsPivot : transform, false);
+            RecordRow row = Instantiate(rowTemplate, transform, false);
             row.gameObject.name = $"Row {rows.Count + 1}";
             row.rectTransform.anchoredPosition = new Vector2(0f, -rowSpacing * rows.Count);
             int index = rows.Count;
-            if (row.watch != null) addConnection = row.watch.Subscribe(() => Watch(index));
+            if (row.watch != null) addConnection = row.watch.Subscribe(() => watch?.Invoke(index));
             rows.Add(row);
         }
         string newWord = I18nService.Get("records_new") ?? "";
@@ -130,17 +165,8 @@ public sealed class RecordsScreen : ConnectableObject
         {
             bool shown = i < top.Count;
             rows[i].gameObject.SetActive(shown);
-            if (shown) rows[i].Show(i + 1, top[i], top[i].run == marked && marked != 0, newWord, watchReplay != null);
+            if (shown) rows[i].Show(i + 1, top[i], top[i].run == marked && marked != 0, newWord, canWatch?.Invoke(top[i], i) == true);
         }
-    }
-
-    void Watch(int index)
-    {
-        IReadOnlyList<RunRecord> top = Records.Top(key);
-        if (watchReplay == null || index >= top.Count || top[index].replay.Length == 0) return;
-        Close();
-        Task watching = watchReplay(key, top[index]);
-        if (menu != null) menu.run = watching;
     }
 }
 
@@ -183,7 +209,7 @@ public sealed class RecordRow : Behaviour
         if (streak != null) streak.text = run.total > 0 ? run.bestStreak.ToString(c) : "-";
         if (multiplier != null) multiplier.text = run.highestMultiplier > 0 ? "x" + run.highestMultiplier.ToString(c) : "-";
         if (date != null) date.text = RunRecord.DateText(run.date);
-        bool watchable = canWatch && run.replay.Length > 0;
+        bool watchable = canWatch;
         // "new" takes the place of "Watch" when there is no replay to watch; the row's colour marks it either way.
         if (newLabel != null) newLabel.text = isNew && !watchable ? newWord : "";
         watch.SetActiveSafe(watchable);

@@ -69,6 +69,41 @@ public sealed class ReplayTests : GameTest
         Assert.Equal(recorded.best, BestScores.Get("Dunes"));
     }
 
+    /// <summary>A run of a later level (its own tuning) is kept with its replay; the records screen's "Watch" plays it back the same.</summary>
+    [Fact]
+    public void TheRecordsScreenWatchesTheReplayOfALaterLevelsRun()
+    {
+        Boot(sections: 2);
+        var bot = new AutoplayBot(0.2f, 2, "Glacier") { startLevel = m => m.PlayByName("Glacier", 3) };
+        Input.inputSource = bot;
+        Assert.True(runner.RunUntil(() => menu.played.Count > 0, FrameLimit), "no level finished");
+        Assert.True(runner.RunUntil(() => bot.inMenu, 2000), "the menu did not come back");
+        PlayedLevel played = menu.played[^1];
+        Assert.Equal(3, played.identity.level);
+        Input.inputSource = runner.input;
+
+        var key = new RecordKey("Glacier", 3);
+        RunRecord kept = Assert.Single(Records.Top(key));
+        Assert.Equal(Path.GetFileName(played.replay), kept.replay);
+        Assert.NotNull(ReplayStore.FindBest(played.identity));
+
+        RecordsScreen screen = menu.OpenRecords()!;
+        Assert.Equal(key, screen.key);
+        RecordRow row = screen.rows[0];
+        Assert.True(row.marked);
+        Assert.True(row.watch!.gameObject.activeSelf, "no Watch for a run with a replay");
+        row.watch.onClick.Invoke();
+        Assert.False(screen.gameObject.activeSelf);
+        Assert.True(runner.RunUntil(() => menu.watched != null, FrameLimit), "the replay did not finish");
+        Assert.True(menu.watched!.matched, menu.watched.error ?? menu.watched.mismatch);
+        Assert.Equal(played.Line(), menu.watched.level!.Value.Line());
+
+        // Its own replay gone (the newest runs keep theirs), the table's best still has the level's best replay.
+        File.Delete(Path.Combine(ReplayStore.folder, kept.replay));
+        Assert.NotNull(MainMenu.ReplayOf(key, kept, best: true));
+        Assert.Null(MainMenu.ReplayOf(key, kept, best: false));
+    }
+
     [Fact]
     public void AReplayOfAnotherTuningOrGameVersionIsRefusedAndNothingPlays()
     {
