@@ -36,7 +36,7 @@ public static class RecordedRuns
             finally
             {
                 GameController.config = null!;
-                BestScores.Unload();
+                Records.Unload();
                 GameTools.SettingsDB.Unload();
             }
             made[(missRate, seed, scene)] = run;
