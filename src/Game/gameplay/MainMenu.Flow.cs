@@ -119,8 +119,8 @@ public partial class MainMenu : ConnectableObject
 
     /// <summary>
     /// What the menu keeps of a finished run: its result, the best of its records table after it and its place there
-    /// (from the finish summary, which kept it), its replay (named in its record, and kept as the level's best replay
-    /// when the run is the table's best), and which run of which table it was, for the records screen.
+    /// (from the finish summary, which kept it), its replay (named in its record; <see cref="SaveReplay"/> keeps it as the
+    /// level's best replay when the run raised the best), and which run of which table it was, for the records screen.
     /// </summary>
     PlayedLevel Played(LevelIdentity id, LevelResult result, GameController controller)
     {

@@ -72,20 +72,9 @@ public partial class MainMenu
         return screen;
     }
 
-    /// <summary>
-    /// Names the replay at <paramref name="path"/> in the record of the run it was made of, and keeps it as the level's
-    /// best replay when the run leads its table.
-    /// </summary>
-    static void KeepReplayOfRun(RunSummary summary, string path)
-    {
+    /// <summary>Names the replay at <paramref name="path"/> in the record of the run it was made of (the level's best replay is kept by <see cref="SaveReplay"/>).</summary>
+    static void KeepReplayOfRun(RunSummary summary, string path) =>
         Records.SetReplay(summary.key, summary.run, Path.GetFileName(path));
-        if (summary.rank != 0) return;
-        try { ReplayStore.KeepAsBest(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayException)
-        {
-            Debug.LogError($"the best replay of {summary.key} was not kept: {e.Message}");
-        }
-    }
 
     /// <summary>
     /// The replay file of a kept run: its own (the newest runs keep theirs), else for the table's best the level's best
