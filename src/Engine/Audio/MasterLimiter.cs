@@ -14,7 +14,8 @@ public sealed class MasterLimiter
     public const int Lookahead = 128;
     const float ReleaseSeconds = 0.12f;
 
-    static readonly float ceiling = MathF.Pow(10f, CeilingDb / 20f);
+    /// <summary>10^(−1/20): written out, so no platform's math library can move it by a bit.</summary>
+    const float ceiling = 0.8912509f;
     readonly float release;
     // needed gain over the last Lookahead + 1 frames, the smoothed gain over the last Lookahead, the delayed frames
     readonly float[] needed = new float[Lookahead + 1], smoothed = new float[Lookahead], delayL = new float[Lookahead], delayR = new float[Lookahead];
@@ -24,7 +25,9 @@ public sealed class MasterLimiter
 
     public MasterLimiter(int rate)
     {
-        release = 1f - MathF.Exp(-1f / (ReleaseSeconds * rate));
+        // 1 − e^(−x) for the small x of one frame, by its series: the same bits on every machine.
+        double x = 1.0 / (ReleaseSeconds * rate);
+        release = (float)(x - x * x / 2 + x * x * x / 6);
         Reset();
     }
 
