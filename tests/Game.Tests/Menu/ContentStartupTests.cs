@@ -267,9 +267,17 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
             try { NewStart(cdn.address, signed.publicKey); }
             finally { Debug.logMessageReceived -= listen; }
             Assert.StartsWith("release refused: 1.0.21/masterConfig: signed with key ", Assert.Single(refused));
-            Assert.StartsWith("startup mode=offline bundles=2", reports[^1]);
+            Assert.Equal("startup mode=offline bundles=2 reason=signature", reports[^1]);
             Assert.Equal(SignedReleases.NextTitle, menu.bonusLabel.text);
             StartBonusLevel();
+
+            // A device that holds nothing yet installs nothing of it.
+            foreach (string entry in Directory.EnumerateFileSystemEntries(Application.persistentDataPath))
+                if (Directory.Exists(entry)) Directory.Delete(entry, recursive: true);
+                else File.Delete(entry);
+            NewStart(cdn.address, signed.publicKey);
+            Assert.Equal("startup mode=failed bundles=0 reason=signature", reports[^1]);
+            Assert.False(menu.bonusButton!.gameObject.activeInHierarchy);
         }
         finally
         {

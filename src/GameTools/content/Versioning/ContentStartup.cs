@@ -76,7 +76,8 @@ public sealed class ContentStartup
         }
         catch (Exception e)
         {
-            reason = cancelled ?? e.Message;
+            // A refused signature is named as such; the log line before says which file and why.
+            reason = cancelled ?? (e is GameTools.Signing.ReleaseSignatureException ? "signature" : e.Message);
             Log.Log("content update failed: " + e.Message);
             mode = "failed";
             if (VersionManager.CanWorkOffline())
