@@ -115,7 +115,7 @@ public sealed class NginxServer : ContentServer
                 UseShellExecute = false,
             };
             var process = Process.Start(start)!;
-            if (await Listening(process, port)) return new NginxServer(process, prefix, port);
+            if (await Listening(process, prefix, port)) return new NginxServer(process, prefix, port);
             if (!process.HasExited) process.Kill();
             await process.WaitForExitAsync();
             lastError = File.Exists(Path.Combine(prefix, "error.log")) ? await File.ReadAllTextAsync(Path.Combine(prefix, "error.log")) : "";
@@ -132,11 +132,19 @@ public sealed class NginxServer : ContentServer
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    static async Task<bool> Listening(Process process, int port)
+    // nginx writes its pid file only once its sockets are bound: with our pid in it, the port is ours and not
+    // another test's server that took it first.
+    static async Task<bool> Listening(Process process, string prefix, int port)
     {
         long until = Environment.TickCount64 + 10_000;
+        string pidFile = Path.Combine(prefix, "nginx.pid");
         while (Environment.TickCount64 < until && !process.HasExited)
         {
+            if (PidIn(pidFile) != process.Id)
+            {
+                await Task.Delay(20);
+                continue;
+            }
             using var socket = new TcpClient();
             try
             {
@@ -149,6 +157,12 @@ public sealed class NginxServer : ContentServer
             }
         }
         return false;
+    }
+
+    static int PidIn(string file)
+    {
+        try { return int.TryParse(File.ReadAllText(file).Trim(), out int pid) ? pid : 0; }
+        catch (IOException) { return 0; }
     }
 
     public override void Cut(string path, int times = 1) =>
