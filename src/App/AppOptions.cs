@@ -44,6 +44,8 @@ public sealed class AppOptions
                               bestStars=... replay=PATH
           --save-scores       with --autoplay: the bot's runs count for the bests (by default they are
                               played and shown but never saved)
+          --shots DIR         with --autoplay in the window: save DIR/SCENE-LANG-multiplier.png, -miss.png,
+                              -finish.png and -menu.png as the bot plays one level, then quit
           --lang ru|en        show every text in this language and keep it for the next starts
           --debug TAB         open the debug menu on the tab TAB at start (Tuning, Settings, Level, Scenes,
                               "Logs And Profiler")
@@ -83,6 +85,7 @@ public sealed class AppOptions
     public int seed = 1;
     public int? levels;
     public bool saveScores;
+    public string? shots;
     public string? lang;
     public string? debugTab;
     public bool stats;
@@ -137,6 +140,7 @@ public sealed class AppOptions
                     break;
                 case "--levels": o.levels = Positive(args, ref i, a); break;
                 case "--save-scores": o.saveScores = true; break;
+                case "--shots": o.shots = Value(args, ref i, a); break;
                 case "--lang":
                     o.lang = Value(args, ref i, a);
                     if (!GameLanguage.IsSupported(o.lang)) throw new ArgumentException($"--lang expects one of {string.Join(", ", GameTools.I18n.I18nService.SupportedLanguages)}, got \"{o.lang}\"");
@@ -154,6 +158,7 @@ public sealed class AppOptions
             }
         }
         if (o.screenshot != null && o.headless) throw new ArgumentException("--screenshot needs a window; drop --headless");
+        if (o.shots != null && (o.headless || !o.autoplay)) throw new ArgumentException("--shots goes with --autoplay in the window");
         if (o.reportFirstFrame && o.headless) throw new ArgumentException("--report-first-frame needs a window; drop --headless");
         if (!o.autoplay && (o.levels != null || o.saveScores || args.Contains("--miss-rate") || args.Contains("--seed")))
             throw new ArgumentException("--levels, --miss-rate, --seed and --save-scores go with --autoplay");

@@ -27,6 +27,7 @@ internal static class DesktopHost
     static int RunAttached(AppOptions o, DesktopWindow window)
     {
         AutoplaySession? autoplay = o.autoplay ? new AutoplaySession(o, window.input) : null;
+        AutoplayShots? shots = autoplay != null && o.shots != null ? new AutoplayShots(o.shots, autoplay.bot, window.renderer) : null;
         ReplaySession? replay = o.replay != null ? new ReplaySession(o.replay, quitWhenDone: false) : null;
         if (o.reportFirstFrame)
         {
@@ -35,7 +36,7 @@ internal static class DesktopHost
         }
         if (o.stats) window.stats = new FrameStats(Console.Out);
         int frames;
-        try { frames = RunFrames(window, autoplay, replay, o.frames, o.crashTest); }
+        try { frames = RunFrames(window, autoplay, shots, replay, o.frames, o.crashTest); }
         catch (Exception e) when (e is not (ContentException or ArgumentException or WindowUnavailableException))
         {
             string line = Program.ReportCrash(e);
@@ -66,7 +67,7 @@ internal static class DesktopHost
         }
     }
 
-    static int RunFrames(DesktopWindow window, AutoplaySession? autoplay, ReplaySession? replay, int? maxFrames, bool crashTest)
+    static int RunFrames(DesktopWindow window, AutoplaySession? autoplay, AutoplayShots? shots, ReplaySession? replay, int? maxFrames, bool crashTest)
     {
         int n = 0;
         while (!window.shouldClose && (maxFrames == null || n < maxFrames))
@@ -80,7 +81,7 @@ internal static class DesktopHost
             // A replay that cannot be played closes the window with its reason; one that played stays to be looked at.
             if (replay != null && replay.Tick() is 1) break;
             if (autoplay == null) continue;
-            if (autoplay.Tick()) break;
+            if (autoplay.Tick() || shots?.Tick() == true) break;
             if (autoplay.failure is string failure)
             {
                 Console.Error.WriteLine($"Glowlane: {failure}");

@@ -40,6 +40,9 @@ internal sealed unsafe class FontTextMetrics : IRichTextMetrics
             for (int i = 0; i < codepoints.Length; i++) max = Math.Max(max, codepoints[i]);
             advances = new float[max + 1];
             for (int i = 0; i < codepoints.Length; i++) advances[codepoints[i]] = Advance(codepoints[i]);
+            // The painter draws no-break spaces as plain ones (UiPainter.WithPlainSpaces): they measure the same.
+            foreach (int noBreak in (ReadOnlySpan<int>)[0xA0, 0x202F])
+                if (noBreak < advances.Length && ' ' < advances.Length) advances[noBreak] = advances[' '];
             fallback = Advance('?');
         }
 

@@ -302,7 +302,9 @@ internal sealed unsafe class UiPainter
         for (int i = 0; i < rich.runCount; i++)
         {
             l.offsets[i] = at;
-            at += Encoding.UTF8.GetBytes(rich.RunText(i), l.utf8.AsSpan(at));
+            ReadOnlySpan<char> run = rich.RunText(i);
+            if (run.IndexOfAny('\u00A0', '\u202F') >= 0) run = WithPlainSpaces(run.ToString());
+            at += Encoding.UTF8.GetBytes(run, l.utf8.AsSpan(at));
             l.utf8[at++] = 0;
         }
         return l;
@@ -317,17 +319,25 @@ internal sealed unsafe class UiPainter
             return l;
         }
         if (labels.Count >= MaxCachedLabels) Evict(frame);
-        int n = Encoding.UTF8.GetByteCount(text);
+        string drawn = WithPlainSpaces(text);
+        int n = Encoding.UTF8.GetByteCount(drawn);
         // A label let go keeps its bytes: texts that change as the game runs (scores) cost nothing once a few went by.
         l = spareLabels.Count > 0 ? spareLabels.Pop() : new Label();
         if (l.utf8.Length < n + 1) l.utf8 = new byte[n + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, l.utf8, 0);
+        Encoding.UTF8.GetBytes(drawn, 0, drawn.Length, l.utf8, 0);
         l.utf8[n] = 0;
         l.measuredSize = -1f;
         l.lastFrame = frame;
         labels[text] = l;
         return l;
     }
+
+    /// <summary>
+    /// The text with its no-break spaces (digit groups: "2 000") as plain ones: the font's no-break space has no glyph
+    /// and raylib would give it no room. The painter never breaks lines, so nothing else changes.
+    /// </summary>
+    internal static string WithPlainSpaces(string text) =>
+        text.Contains('\u00A0') || text.Contains('\u202F') ? text.Replace('\u00A0', ' ').Replace('\u202F', ' ') : text;
 
     /// <summary>Lets go of the labels not drawn in this frame or the one before.</summary>
     void Evict(int frame)

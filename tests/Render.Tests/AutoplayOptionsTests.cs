@@ -15,4 +15,13 @@ public sealed class AutoplayOptionsTests
         Assert.Equal("--levels, --miss-rate, --seed and --save-scores go with --autoplay",
             Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--save-scores"])).Message);
     }
+
+    [Theory]
+    [InlineData(new object[] { new[] { "--shots", "/tmp/x" } })]
+    [InlineData(new object[] { new[] { "--autoplay", "--headless", "--shots", "/tmp/x" } })]
+    public void ShotsNeedTheBotInTheWindow(string[] args)
+    {
+        Assert.Equal("--shots goes with --autoplay in the window", Assert.Throws<ArgumentException>(() => AppOptions.Parse(args)).Message);
+        Assert.Equal("/tmp/x", AppOptions.Parse(["--autoplay", "--shots", "/tmp/x"]).shots);
+    }
 }

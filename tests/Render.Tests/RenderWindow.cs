@@ -23,6 +23,19 @@ internal static class RenderWindow
         return window;
     }
 
+    /// <summary>A fresh runtime with the content installed and a canvas filled with <paramref name="backdrop"/>.</summary>
+    internal static Engine.UI.Canvas CanvasOver(Color backdrop)
+    {
+        Fresh();
+        Engine.Content.ContentLoader.Install();
+        var canvas = new GameObject("Canvas").AddComponent<Engine.UI.Canvas>();
+        Engine.UI.Image back = new GameObject("Back").AddComponent<Engine.UI.Image>();
+        back.rectTransform.SetParent(canvas.transform, false);
+        back.rectTransform.Stretch();
+        back.color = backdrop;
+        return canvas;
+    }
+
     /// <summary>Runs frames, saves the last one as screenshots/NAME.png and returns its pixels (rows bottom to top).</summary>
     internal static Frame Shoot(string name, int frames = 3)
     {

@@ -13,13 +13,7 @@ public sealed class RichTextRenderTests
     [WindowFact]
     public void ColouredRunsAndAnInlineIconDrawWhereTheLayoutPutsThem()
     {
-        RenderWindow.Fresh();
-        ContentLoader.Install();
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        Image back = new GameObject("Back").AddComponent<Image>();
-        back.rectTransform.SetParent(canvas.transform, false);
-        back.rectTransform.Stretch();
-        back.color = Backdrop;
+        Canvas canvas = RenderWindow.CanvasOver(Backdrop);
         Text label = new GameObject("Label").AddComponent<Text>();
         label.rectTransform.SetParent(canvas.transform, false);
         label.rectTransform.sizeDelta = new Vector2(520, 120);

@@ -62,6 +62,9 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Set when the scene to play has no start button; the bot then does nothing more.</summary>
     public bool failed { get; private set; }
 
+    /// <summary>While set, the bot leaves the finish screen open instead of tapping it closed (screenshots).</summary>
+    public bool holdFinishScreen { get; set; }
+
     /// <summary>Pauses done so far by <see cref="PauseMidLevel"/>.</summary>
     public int pauses { get; private set; }
 
@@ -126,7 +129,7 @@ public sealed class AutoplayBot : IInputSource
                 Aim(frame, gc);
             }
         }
-        else if (EngineObject.IsAlive(gc) && !gc!.finished) Tap(frame, new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
+        else if (EngineObject.IsAlive(gc) && !gc!.finished && !holdFinishScreen) Tap(frame, new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
         else if (inMenu) PressStart(frame);
         else LetGo(frame);
         if (!inMenu) menuFrames = 0;

@@ -217,8 +217,12 @@ public class FinishScreen : Behaviour
             ? summary.previousBest.score > 0 ? Fill(TextKeys.FinishPreviousBest, summary.previousBest.score) : ""
             : Fill(TextKeys.FinishBest, summary.best.score);
         string next = summary.nextStarScore > 0 ? Fill(TextKeys.FinishNextStar, summary.nextStarScore) : "";
-        return best.Length > 0 && next.Length > 0 ? best + " · " + next : best + next;
+        if (best.Length == 0) return Capitalised(next);
+        return next.Length > 0 ? best + " · " + next : best;
     }
+
+    static string Capitalised(string text) =>
+        text.Length == 0 ? text : string.Concat(char.ToUpperInvariant(text[0]).ToString(), text.AsSpan(1));
 
     static string Fill(string key, int n) =>
         string.Format(CultureInfo.InvariantCulture, I18nService.Get(key) ?? key, DisplayNumbers.Whole(n));
