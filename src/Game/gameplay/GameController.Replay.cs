@@ -9,6 +9,8 @@ public partial class GameController
 
     /// <summary>The replay this level plays back, or null for a live run.</summary>
     [NonSerialized] public Replay? playback;
+    /// <summary>Why the replay cannot be played in this level (its tuning is another), or null; the level then ends at once, untouched.</summary>
+    [NonSerialized] public string? playbackRefusal;
     /// <summary>Set when the replay's input ran out before the level ended: it is not the run it was recorded from.</summary>
     [NonSerialized] public bool playbackOverran;
     /// <summary>The camera after the last step and after the one before it.</summary>
@@ -34,6 +36,8 @@ public partial class GameController
         stepCount = 0;
         if (playback != null)
         {
+            // The tuning the level runs with, as the level made it: the replay must have been recorded with the same.
+            playbackRefusal = playback.TuningMismatch(tuningHashAtStart);
             playbackInput = playback.ReadInput();
             reducedMotion = playback.reducedMotion;
         }

@@ -136,6 +136,11 @@ public partial class GameController
         cubeRenderer.plannedCubes += config.sectionPause + 30f;
         hadFocus = Input.focused;
         BeginInput(level);
+        if (playbackRefusal != null)
+        {
+            Abandon(restart: false);
+            return;
+        }
         unsimulatedTime = 0;
         Step();
         ShowFrame(Time.deltaTime, 1f);

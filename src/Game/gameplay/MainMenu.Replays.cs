@@ -19,7 +19,8 @@ public partial class MainMenu
     /// Watches the replay file at <paramref name="path"/>: checks it (format, game version, tuning), then plays its level
     /// with its input in place of the player's. Returns at once with the reason when it cannot be played (also in
     /// <see cref="watched"/>, with one log line); otherwise <see cref="run"/> is the level and <see cref="watched"/> is
-    /// set when it stops. The records screen's "Watch" calls this.
+    /// set when it stops (or as it starts, should the level's own tuning not be the one recorded). The records screen's
+    /// "Watch" calls this.
     /// </summary>
     public ReplayOutcome? WatchReplay(string path)
     {
@@ -29,7 +30,7 @@ public partial class MainMenu
         try
         {
             replay = Replay.Load(path);
-            error = replay.Incompatibility(GameController.gameVersion, TuningHash.Of(GameController.config));
+            error = replay.Incompatibility(GameController.gameVersion) ?? replay.TuningMismatch(TuningHash.Of(GameController.config));
         }
         catch (ReplayException e) { error = e.Message; }
         int index = -1;
@@ -65,6 +66,11 @@ public partial class MainMenu
     /// <summary>The line the watched run gives (with the best the recording saw) and how it compares with the recording.</summary>
     static ReplayOutcome WatchedOutcome(GameController controller, string sceneName, string? path)
     {
+        if (controller.playbackRefusal is string refusal)
+        {
+            Debug.LogError($"replay {path}: {refusal}");
+            return new ReplayOutcome(refusal);
+        }
         Replay replay = controller.playback!;
         LevelResult r = controller.result, want = replay.result;
         var level = new PlayedLevel(sceneName, r, replay.best, replay.identity, path);

@@ -141,17 +141,19 @@ public sealed class Replay
         if (n != replay.steps) throw new ReplayException($"the replay's input holds {n} steps, not the {replay.steps} it claims");
     }
 
-    /// <summary>Why this game cannot play the replay back as the same run, or null when it can.</summary>
-    public string? Incompatibility(string currentGameVersion, ulong currentTuningHash)
+    /// <summary>Why this game cannot play the replay back as the same run, or null when it can (the tuning is checked apart, once the level is made).</summary>
+    public string? Incompatibility(string currentGameVersion)
     {
         if (gameVersion != currentGameVersion)
             return $"the replay was recorded with game version {gameVersion}; this is {currentGameVersion}, whose runs may differ";
-        if (tuningHash != currentTuningHash)
-            return $"the replay was recorded with another tuning (hash {tuningHash:x16}; this game's is {currentTuningHash:x16})";
         if (stepsPerSecond != GameController.StepsPerSecond)
             return $"the replay steps {stepsPerSecond} times a second; this game steps {GameController.StepsPerSecond}";
         return null;
     }
+
+    /// <summary>Why the level's tuning (hash <paramref name="levelTuningHash"/>) cannot replay this run, or null when it is the one recorded.</summary>
+    public string? TuningMismatch(ulong levelTuningHash) => tuningHash == levelTuningHash ? null
+        : $"the replay was recorded with another tuning (hash {tuningHash:x16}; this game's for the level is {levelTuningHash:x16})";
 
     /// <summary>Reads and checks the replay file at <paramref name="path"/> (at most <see cref="MaxFileBytes"/> are read).</summary>
     public static Replay Load(string path)

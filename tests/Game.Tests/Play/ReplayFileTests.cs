@@ -136,6 +136,24 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void TheTuningHashChangesWithAnyFieldAndOnlyWithOne()
+    {
+        static Config Tuning() => new() { scoreLimits = [3000, 6000, 8500] };
+        ulong h = TuningHash.Of(Tuning());
+        Assert.Equal(h, TuningHash.Of(Tuning()));
+        Config c = Tuning();
+        c.name = "another asset name";
+        Assert.Equal(h, TuningHash.Of(c));
+        var changed = new List<Config>();
+        c = Tuning(); c.touchPermission += 1e-6f; changed.Add(c);
+        c = Tuning(); c.scoreLimits[2] = 8501; changed.Add(c);
+        c = Tuning(); c.scoreLimits.Add(9000); changed.Add(c);
+        c = Tuning(); c.roadSpeedMults[4] = 2.6f; changed.Add(c);
+        c = Tuning(); c.defaultRoadEmissionColor = new Color(0.5f, 0.5f, 0.51f, 1f); changed.Add(c);
+        Assert.Equal(changed.Count + 1, changed.Select(TuningHash.Of).Append(h).Distinct().Count());
+    }
+
+    [Fact]
     public void AFileLargerThanAnyReplayIsRefusedBeforeReading()
     {
         Assert.Contains("more than a replay can be", Assert.Throws<ReplayException>(() => Replay.FromBytes(new byte[Replay.MaxFileBytes + 1])).Message);

@@ -116,6 +116,15 @@ public sealed class ReplayTests : GameTest
         Assert.Same(other, menu.watched);
         GameController.config.touchPermission -= 0.01f;
 
+        // Should the tuning change between the check and the level (a level's own tuning), the level ends at once, untouched.
+        Assert.Null(menu.WatchReplay(path));
+        GameController.config.touchPermission += 0.01f;
+        Assert.True(runner.RunUntil(() => menu.watched != null, 600));
+        Assert.Contains("another tuning", menu.watched!.error);
+        Assert.Null(menu.watched.level);
+        Assert.True(runner.RunUntil(() => menu.run!.IsCompleted, 600), "the menu did not come back");
+        GameController.config.touchPermission -= 0.01f;
+
         Replay replay = Replay.Load(path);
         replay.gameVersion = "0.9.0.1";
         string old = Path.Combine(tempDir, "old.glreplay");
