@@ -157,4 +157,31 @@ public static class Dsp
         for (int i = 0; i < a.Length; i++) pcm[i] = (short)Math.Round(a[i] * scale * 32767, MidpointRounding.AwayFromZero);
         return pcm;
     }
+
+    /// <summary>
+    /// Halves the rate of a loop of even length: a windowed-sinc low-pass at 10 kHz (65 taps, Blackman window) read
+    /// round the loop, so the seam stays seamless, then every second sample.
+    /// </summary>
+    public static double[] HalveLoop(double[] a)
+    {
+        if (a.Length % 2 != 0) throw new ArgumentException($"a loop of {a.Length} samples cannot be halved");
+        const int Side = 32;
+        var taps = new double[2 * Side + 1];
+        double cutoff = 10000.0 / Rate, total = 0;
+        for (int k = -Side; k <= Side; k++)
+        {
+            double sinc = k == 0 ? 2 * cutoff : Sin(TwoPi * cutoff * k) / (Math.PI * k);
+            double w = (double)(k + Side) / (2 * Side);
+            double window = 0.42 - 0.5 * Sin(TwoPi * w + HalfPi) + 0.08 * Sin(2 * TwoPi * w + HalfPi);
+            total += taps[k + Side] = sinc * window;
+        }
+        var half = new double[a.Length / 2];
+        for (int m = 0; m < half.Length; m++)
+        {
+            double sum = 0;
+            for (int k = -Side; k <= Side; k++) sum += taps[k + Side] * a[((2 * m + k) % a.Length + a.Length) % a.Length];
+            half[m] = sum / total;
+        }
+        return half;
+    }
 }

@@ -33,14 +33,14 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"SoundGen: {e.Message}");
     return 2;
 }
-foreach (Sound sound in sounds)
+// Each sound renders on its own (the minute-long music takes seconds); every one is the same bytes whatever the order.
+foreach (var (sound, wav) in sounds.AsParallel().AsOrdered().Select(s => (s, s.Build())))
 {
-    byte[] wav = sound.Build();
     string path = Path.Combine(assets, sound.path);
     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     bool same = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(wav);
     if (!same) AtomicFile.Write(path, wav);
-    double seconds = (wav.Length - WavFile.HeaderBytes) / 2.0 / 44100;
+    double seconds = (wav.Length - WavFile.HeaderBytes) / 2.0 / sound.rate;
     Console.WriteLine($"{(same ? "unchanged" : "wrote")} {sound.path} ({seconds:0.###} s, {wav.Length} bytes{(sound.loop ? ", loop" : "")})");
 }
 return 0;

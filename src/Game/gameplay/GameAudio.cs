@@ -2,10 +2,13 @@ using GameTools;
 
 /// <summary>
 /// What the game sounds like. Lives on the menu object (it survives scene loads) and watches the level's controller
-/// after every frame instead of being called by it: a collection frame plays one hit (louder for several cubes), its
-/// step Hit1..Hit5 by the multiplier and a slight rise with the streak; misses, completed lines and the start of
-/// ultimate mode play their sounds, the mode's loop runs while it lasts. The finish screen and the menu call
-/// <see cref="StarPop"/> and <see cref="Click"/>. Music: see GameAudio.Music.cs. Nothing allocates per frame.
+/// after every frame instead of being called by it. Collected cubes play hits as a phrase: at most one note per
+/// <see cref="HitCadenceSeconds"/> (cubes collected meanwhile join the next note, which is louder for them), on at
+/// most <see cref="HitVoices"/> voices, each note a step of <see cref="PhraseSemitones"/> over the multiplier's clip
+/// Hit1..Hit5 and its slight rise with the streak; the phrase starts again with each line, after a miss and after a
+/// pause in the stream. Misses, completed lines and the start of ultimate mode play their sounds, the mode's loop runs
+/// while it lasts. The finish screen and the menu call <see cref="StarPop"/> and <see cref="Click"/>. Music: see
+/// GameAudio.Music.cs. Nothing allocates per frame.
 /// </summary>
 public sealed partial class GameAudio : Behaviour
 {
@@ -18,16 +21,27 @@ public sealed partial class GameAudio : Behaviour
     public const float HitVolume = 0.75f, HitVolumePerExtraCube = 0.1f;
     /// <summary>A miss absorbed by the miss buffer or immunity is quieter than one that breaks the streak.</summary>
     public const float AbsorbedMissVolume = 0.5f;
-    /// <summary>Hit voices in turn, so setting the pitch of a new hit leaves the tails of the last ones alone.</summary>
-    const int HitSources = 4;
+    /// <summary>The shortest time between two hit notes: sixteenths at 120 bpm, so a dense stream of cubes plays a steady phrase.</summary>
+    public const float HitCadenceSeconds = 0.125f;
+    /// <summary>Hit notes sounding at once at most; a new one takes the place of the oldest (which fades out).</summary>
+    public const int HitVoices = 3;
+    /// <summary>A stream of hits broken for this long starts its phrase again.</summary>
+    public const float PhraseGapSeconds = 0.5f;
+    /// <summary>The phrase: semitones over the hit's own note, note by note, round and round (a rising pentatonic figure of four).</summary>
+    public static readonly float[] PhraseSemitones = [0f, 2f, 4f, 7f];
+    /// <summary>The notes between the phrase's first ones are a little softer, so the figure is heard in fours.</summary>
+    public const float OffBeatHitScale = 0.85f;
 
     /// <summary>The instance the finish screen and the menu play through; null without one.</summary>
     public static GameAudio? current { get; private set; }
 
     [NonSerialized] readonly AudioClip?[] hitClips = new AudioClip?[HitSteps];
     [NonSerialized] AudioClip? miss, lineComplete, ultimateStart, ultimateLoopClip, starPop, menuClick;
-    [NonSerialized] readonly AudioSource[] hits = new AudioSource[HitSources];
+    [NonSerialized] readonly AudioSource[] hits = new AudioSource[HitVoices];
     [NonSerialized] int nextHit;
+    /// <summary>Cubes collected since the last hit note, the seconds since it, and the next note's place in the phrase.</summary>
+    [NonSerialized] int pendingCubes, phraseNote;
+    [NonSerialized] float sinceHit = float.MaxValue;
     [NonSerialized] AudioSource effects = null!, ultimateLoop = null!;
 
     [NonSerialized] GameController? tracked;
@@ -48,7 +62,7 @@ public sealed partial class GameAudio : Behaviour
         ultimateLoopClip = Load("Sounds/UltimateLoop");
         starPop = Load("Sounds/StarPop");
         menuClick = Load("Sounds/MenuClick");
-        for (int i = 0; i < HitSources; i++) hits[i] = Source(AudioGroup.Effects);
+        for (int i = 0; i < HitVoices; i++) hits[i] = Source(AudioGroup.Effects);
         effects = Source(AudioGroup.Effects);
         ultimateLoop = Source(AudioGroup.Effects);
         ultimateLoop.loop = true;
@@ -93,6 +107,8 @@ public sealed partial class GameAudio : Behaviour
         loopDue = -1f;
         packs.Clear();
         wasPlaying = true;
+        pendingCubes = phraseNote = 0;
+        sinceHit = float.MaxValue;
     }
 
     /// <summary>A star of the finish screen pops in.</summary>
@@ -127,11 +143,21 @@ public sealed partial class GameAudio : Behaviour
     {
         LevelResult r = gc.result;
         int collected = r.cubesCollected - lastCollected, missed = r.cubeMissed - lastMissed;
-        if (collected > 0) PlayHit(gc.comboMultiplier.Value, gc.cubeStreak, collected);
+        pendingCubes += Math.Max(0, collected);
+        if (sinceHit < float.MaxValue) sinceHit += dt;
+        if (pendingCubes > 0 && sinceHit >= HitCadenceSeconds)
+        {
+            if (sinceHit > PhraseGapSeconds) phraseNote = 0;
+            PlayHit(gc.comboMultiplier.Value, gc.cubeStreak, pendingCubes);
+            pendingCubes = 0;
+            sinceHit = 0f;
+        }
         int lines = 0, counted = 0;
         if (gc.cubeRenderer != null) packs.Observe(gc.cubeRenderer, out lines, out counted);
         if (missed > 0) effects.PlayOneShot(miss, counted > 0 ? 1f : AbsorbedMissVolume);
         if (lines > 0) effects.PlayOneShot(lineComplete);
+        // A new line, or a stream broken by a miss, starts the phrase from its first note.
+        if (lines > 0 || missed > 0) phraseNote = 0;
         lastCollected = r.cubesCollected;
         lastMissed = r.cubeMissed;
 
@@ -158,12 +184,19 @@ public sealed partial class GameAudio : Behaviour
 
     void PlayHit(int multiplier, int streak, int cubes)
     {
-        int step = HitStep(multiplier);
         AudioSource s = hits[nextHit];
-        nextHit = (nextHit + 1) % HitSources;
-        s.pitch = HitPitch(streak);
-        s.PlayOneShot(hitClips[step], Math.Min(1f, HitVolume + HitVolumePerExtraCube * (cubes - 1)));
+        nextHit = (nextHit + 1) % HitVoices;
+        int note = phraseNote;
+        phraseNote = (phraseNote + 1) % PhraseSemitones.Length;
+        // Each source sounds one hit at a time: playing on it ends the note it played three notes ago.
+        s.clip = hitClips[HitStep(multiplier)];
+        s.pitch = HitPitch(streak) * MathF.Pow(2f, PhraseSemitones[note] / 12f);
+        s.volume = HitVolumeFor(cubes) * (note == 0 ? 1f : OffBeatHitScale);
+        s.Play();
     }
+
+    /// <summary>A hit note's volume for the cubes it stands for.</summary>
+    public static float HitVolumeFor(int cubes) => Math.Min(1f, HitVolume + HitVolumePerExtraCube * (cubes - 1));
 
     /// <summary>The hit clip (0-based) for <paramref name="multiplier"/>.</summary>
     public static int HitStep(int multiplier) => Math.Clamp(multiplier, 1, HitSteps) - 1;

@@ -11,9 +11,8 @@ public sealed class GameAudioTests : GameTest
     const int LevelFrameLimit = 20000;
     /// <summary>Five lines of 100: the top multiplier comes with the 200th cube, so ultimate mode runs once (line 4).</summary>
     const int Sections = 5;
-    /// <summary>Past the end of the longest scene loop (Dunes, 12 s).</summary>
-    const float LongestMusicSeconds = 13f;
-    static readonly int[] HitSemitones = [0, 2, 4, 7, 9];
+    /// <summary>Past the end of the longest scene loop (Dunes, 72 s).</summary>
+    const float LongestMusicSeconds = 73f;
 
     HeadlessRunner runner = null!;
     MainMenu menu = null!;
@@ -88,7 +87,7 @@ public sealed class GameAudioTests : GameTest
     static bool IsHit(string clip) => clip.StartsWith("Hit", StringComparison.Ordinal);
 
     [Fact]
-    public void APerfectRunSoundsEachCollectionFrameOnceRisingWithTheMultiplier()
+    public void APerfectRunPlaysItsHitsAsAPhraseRisingWithTheMultiplierAndTheStreak()
     {
         Boot();
         PlayOneLevel(new AutoplayBot(0f, 1, "City"));
@@ -96,21 +95,45 @@ public sealed class GameAudioTests : GameTest
         Assert.Equal((0, Sections * 100), (r.cubeMissed, r.cubesCollected));
 
         List<AudioEvent> hits = Plays(IsHit);
-        var collecting = level.Where(f => f.collected > 0).ToList();
-        Assert.Equal(collecting.Select(f => f.frame), hits.Select(h => h.frame));
-        float previousTone = float.MinValue;
-        int previousMultiplier = 1;
+        var byFrame = level.ToDictionary(f => f.frame);
+        int cadence = (int)(GameAudio.HitCadenceSeconds / Dt);
+        var lineFrames = Plays("LineComplete").Select(e => e.frame).ToHashSet();
+        // Every collection is heard within a cadence step (the level's last frame aside): nothing goes unsounded.
+        foreach (var f in level.Where(f => f.collected > 0 && f.frame < level[^1].frame - cadence))
+            Assert.Contains(hits, h => h.frame >= f.frame && h.frame <= f.frame + cadence + 1);
+        float previousRise = -1f;
+        int previousOffset = -1;
+        var offsets = new HashSet<int>();
         for (int i = 0; i < hits.Count; i++)
         {
-            var (frame, collected, _, multiplier, _) = collecting[i];
             AudioEvent hit = hits[i];
+            var (frame, _, _, multiplier, _) = byFrame[hit.frame];
             Assert.Equal($"Hit{Math.Min(multiplier, 5)}", hit.clip);
-            Assert.Equal(Math.Min(1f, GameAudio.HitVolume + GameAudio.HitVolumePerExtraCube * (collected - 1)), hit.volume, 4);
-            float tone = HitSemitones[multiplier - 1] + 12f * MathF.Log2(hit.pitch);
-            if (multiplier >= previousMultiplier)
-                Assert.True(tone >= previousTone - 1e-4f, $"frame {frame}: the hit fell from {previousTone} to {tone} semitones at x{multiplier}");
-            (previousTone, previousMultiplier) = (tone, multiplier);
+            Assert.InRange(hit.volume, GameAudio.HitVolume * GameAudio.OffBeatHitScale - 1e-4f, 1f);
+            if (i > 0) Assert.True(hit.frame - hits[i - 1].frame >= cadence, $"frame {frame}: two hits {hit.frame - hits[i - 1].frame} frames apart");
+
+            // The pitch is the phrase's step (whole semitones, 2 or more apart) times the streak's rise (under one).
+            float semitones = 12f * MathF.Log2(hit.pitch);
+            int offset = Array.FindLastIndex(GameAudio.PhraseSemitones, p => p <= semitones + 1e-3f);
+            float rise = semitones - GameAudio.PhraseSemitones[offset];
+            Assert.InRange(rise, -1e-3f, GameAudio.StreakRiseSemitones + 1e-3f);
+            Assert.True(rise >= previousRise - 1e-4f, $"frame {frame}: the streak's rise fell from {previousRise} to {rise}");
+            // Note by note round the figure, from its start again once a line was completed or the stream paused.
+            bool restart = i > 0 && (lineFrames.Any(l => l >= hits[i - 1].frame && l < hit.frame)
+                || (hit.frame - hits[i - 1].frame) * Dt > GameAudio.PhraseGapSeconds);
+            int expected = i == 0 || restart ? 0 : (previousOffset + 1) % GameAudio.PhraseSemitones.Length;
+            Assert.Equal(expected, offset);
+            if (offset == 0) Assert.True(hit.volume >= GameAudio.HitVolume - 1e-4f);
+            else Assert.True(hit.volume <= GameAudio.OffBeatHitScale + 1e-4f);
+            (previousRise, previousOffset) = (rise, offset);
+            offsets.Add(offset);
+
+            // At most three hit notes sound at once: a note still ringing (0.45 s at its speed) that no stop ended.
+            int sounding = hits.Take(i).Count(p => p.frame + 0.45f / p.pitch / Dt > hit.frame
+                && !heard.Any(e => e.kind == AudioEventKind.Stop && e.voice == p.voice && e.frame >= p.frame && e.frame <= hit.frame));
+            Assert.True(sounding < GameAudio.HitVoices, $"frame {frame}: {sounding + 1} hits sound at once");
         }
+        Assert.Equal(GameAudio.PhraseSemitones.Length, offsets.Count);
         Assert.Contains(hits, h => h.clip == "Hit5");
 
         int activations = level.Zip(level.Skip(1)).Count(p => !p.First.ultimate && p.Second.ultimate);
@@ -150,8 +173,10 @@ public sealed class GameAudioTests : GameTest
     public void EachSceneStartsItsMusicWithItsLevelAndLoopsIt(string scene)
     {
         Boot();
+        // A level of the default length, played without a miss, outlasts the longest loop.
+        GameController.config.sectionCount = new Config().sectionCount;
         AudioEvent backdrop = Assert.Single(Plays("City"));
-        Input.inputSource = new AutoplayBot(1f, 1, scene);
+        Input.inputSource = new AutoplayBot(0f, 1, scene);
         Assert.True(RunUntil(() => menu.gc is { playing: true }, 600), "no level started");
         int start = Time.frameCount;
 
@@ -162,9 +187,9 @@ public sealed class GameAudioTests : GameTest
         Assert.True(menu.gc!.playing);
 
         // The backdrop faded out over the cross-fade; the level's loop runs on past its length at the settings' volume.
-        AudioEvent stopped = Assert.Single(heard, e => e.kind == AudioEventKind.Stop && e.voice == backdrop.voice && e.frame >= music.frame);
+        AudioEvent stopped = Assert.Single(heard, e => e.kind == AudioEventKind.Stop && e.voice == backdrop.voice && e.clip == "City" && e.frame >= music.frame);
         Assert.InRange(stopped.frame - music.frame, GameAudio.CrossFadeSeconds / Dt - 2, GameAudio.CrossFadeSeconds / Dt + 2);
-        Assert.DoesNotContain(heard, e => e.kind == AudioEventKind.Stop && e.voice == music.voice && e.frame > music.frame);
+        Assert.DoesNotContain(heard, e => e.kind == AudioEventKind.Stop && e.voice == music.voice && e.clip == scene && e.frame > music.frame);
         Assert.Equal(SettingsDB.DefaultMusicVolume, heard.Last(e => e.voice == music.voice).volume, 4);
     }
 

@@ -13,10 +13,10 @@ public sealed class SceneMusicTests : GameTest
     }
 
     [Theory]
-    [InlineData("City", "City", 8f)]
-    [InlineData("Dunes", "Dunes", 12f)]
-    [InlineData("Glacier", "Glacier", 10f)]
-    [InlineData("Aurora", "Music", 8f)]
+    [InlineData("City", "City", 64f)]
+    [InlineData("Dunes", "Dunes", 72f)]
+    [InlineData("Glacier", "Glacier", 60f)]
+    [InlineData("Aurora", "Music", 64f)]
     public void TheSceneNamesItsLoopAndItsCameraListens(string scene, string clip, float seconds)
     {
         Content.Install();

@@ -34,6 +34,9 @@ public sealed class BundleDownloadFaultTests : BundleServiceTest, IClassFixture<
         BunnyCDNController.Settings.MaxDownloadBytes = built.File(AuroraPath).Length;
     }
 
+    /// <summary>An oversized body: more than the download limit, the scene bundle's size (a few megabytes, most of it its music).</summary>
+    const long OversizeBytes = 32 << 20;
+
     public static TheoryData<string, Action<CdnFaults, string>, string> BundleFaults => new()
     {
         { "404", (f, p) => f.Fail(p, 404), "HTTP/1.1 404 Not Found" },
@@ -44,7 +47,7 @@ public sealed class BundleDownloadFaultTests : BundleServiceTest, IClassFixture<
         { "cut", (f, p) => f.Cut(p), "" },
         { "truncate", (f, p) => f.Truncate(p), "bundle scene-aurora does not match its manifest: hash " },
         { "corrupt", (f, p) => f.Corrupt(p), "bundle scene-aurora does not match its manifest: hash " },
-        { "oversize", (f, p) => f.Oversize(p, 1 << 20), "Response body exceeds the limit of " },
+        { "oversize", (f, p) => f.Oversize(p, OversizeBytes), "Response body exceeds the limit of " },
     };
 
     [Theory]
@@ -87,18 +90,18 @@ public sealed class BundleDownloadFaultTests : BundleServiceTest, IClassFixture<
         { "masterConfig cut", "1.0.21/masterConfig", (f, p) => f.Cut(p), NotLoaded },
         { "masterConfig truncate", "1.0.21/masterConfig", (f, p) => f.Truncate(p), NotLoaded },
         { "masterConfig corrupt", "1.0.21/masterConfig", (f, p) => f.Corrupt(p), NotLoaded },
-        { "masterConfig oversize", "1.0.21/masterConfig", (f, p) => f.Oversize(p, 1 << 20), NotLoaded },
+        { "masterConfig oversize", "1.0.21/masterConfig", (f, p) => f.Oversize(p, OversizeBytes), NotLoaded },
         // The published configuration has no fields, so it is empty: only whole-response faults apply.
         { "config 500", "1.0.21/config", (f, p) => f.Fail(p, 500), NoConfig },
         { "config 300", "1.0.21/config", (f, p) => f.Fail(p, 300), NoConfig },
         { "config stall", "1.0.21/config", (f, p) => f.Stall(p), NoConfig },
-        { "config oversize", "1.0.21/config", (f, p) => f.Oversize(p, 1 << 20), NoConfig },
+        { "config oversize", "1.0.21/config", (f, p) => f.Oversize(p, OversizeBytes), NoConfig },
         { "AppManifest 404", ManifestPath, (f, p) => f.Fail(p, 404), NoManifest },
         { "AppManifest stall", ManifestPath, (f, p) => f.Stall(p), NoManifest },
         { "AppManifest cut", ManifestPath, (f, p) => f.Cut(p), NoManifest },
         { "AppManifest truncate", ManifestPath, (f, p) => f.Truncate(p), NoManifest },
         { "AppManifest corrupt", ManifestPath, (f, p) => f.Corrupt(p), NoManifest },
-        { "AppManifest oversize", ManifestPath, (f, p) => f.Oversize(p, 1 << 20), NoManifest },
+        { "AppManifest oversize", ManifestPath, (f, p) => f.Oversize(p, OversizeBytes), NoManifest },
     };
 
     [Theory]
