@@ -22,7 +22,10 @@ internal sealed class CsvCells
     {
         if ((uint)k >= (uint)count) throw new ArgumentOutOfRangeException(nameof(k), k, "no such cell in the row");
         string?[] made = strings ?? Interlocked.CompareExchange(ref strings, new string?[used], null) ?? strings;
-        // Racing readers may both make the text; either copy is the same.
-        return made[first + k] ??= CsvScanner.Text(line, ends.AsSpan(first, count), k);
+        // Racing readers may both make the text; either copy is the same. Read, then store: a reference to the
+        // element (what ??= takes) costs a type check per cell.
+        string? text = made[first + k];
+        if (text == null) made[first + k] = text = CsvScanner.Text(line, ends.AsSpan(first, count), k);
+        return text;
     }
 }

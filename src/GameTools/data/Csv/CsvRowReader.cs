@@ -39,7 +39,9 @@ public sealed class CsvRowReader
         get
         {
             if ((uint)i >= (uint)count) throw new ArgumentOutOfRangeException(nameof(i), i, "no such cell in the row");
-            return strings[i] ??= CsvScanner.Text(line, ends.AsSpan(0, count), i);
+            string? text = strings[i];
+            if (text == null) strings[i] = text = CsvScanner.Text(line, ends.AsSpan(0, count), i);
+            return text;
         }
     }
 }

@@ -11,12 +11,14 @@ namespace GameTools;
 /// Turns the source lines into rows of cell ends, for the table and for the row-by-row reader alike.
 /// A row's cells are ranges into one string: the source line itself, or a new string only when a quoted
 /// cell spans lines. Cell k runs from after the end of cell k−1 (or 0) to its end; the high bit marks a cell
-/// holding quotes, which is unescaped when its text is asked for.
+/// holding quotes, which is unescaped when its text is asked for, and the next one a cell whose only quotes are two
+/// lone ones (most often the pair around it, to hold a comma).
 /// </summary>
 internal struct CsvScanner
 {
     const int QuotedBit = 1 << 31;
-    const int EndMask = ~QuotedBit;
+    const int PairBit = 1 << 30;
+    const int EndMask = ~(QuotedBit | PairBit);
     const string SourceName = "sourceArray";
 
     readonly string[] source;
@@ -133,7 +135,9 @@ internal struct CsvScanner
     static int Split(ReadOnlySpan<char> line, int width, Span<int> ends, out bool odd)
     {
         int count = 0, from = 0;
-        bool inQuotes = false, quoted = false;
+        // Per cell: lone quotes seen (2 or fewer matter) and whether any was doubled.
+        int lone = 0;
+        bool inQuotes = false, doubled = false;
         odd = false;
         for (int at = 0; at < line.Length; at += Chunk)
         {
@@ -146,18 +150,23 @@ internal struct CsvScanner
                 if (p < from) continue;
                 if (line[p] == '"')
                 {
-                    quoted = true;
-                    if (p + 1 < line.Length && line[p + 1] == '"') from = p + 2;
+                    if (p + 1 < line.Length && line[p + 1] == '"')
+                    {
+                        from = p + 2;
+                        doubled = true;
+                    }
                     else
                     {
                         inQuotes = !inQuotes;
                         odd = !odd;
+                        lone++;
                     }
                     continue;
                 }
                 if (inQuotes) continue;
-                ends[count++] = quoted ? p | QuotedBit : p;
-                quoted = false;
+                ends[count++] = Marked(p, lone, doubled);
+                lone = 0;
+                doubled = false;
                 if (count == width)
                 {
                     // The rest is cut by the header width; only its quotes still matter.
@@ -166,9 +175,12 @@ internal struct CsvScanner
                 }
             }
         }
-        ends[count++] = quoted ? line.Length | QuotedBit : line.Length;
+        ends[count++] = Marked(line.Length, lone, doubled);
         return count;
     }
+
+    static int Marked(int end, int lone, bool doubled) =>
+        lone == 0 && !doubled ? end : lone == 2 && !doubled ? end | QuotedBit | PairBit : end | QuotedBit;
 
     const int Chunk = 16;
 
@@ -208,8 +220,7 @@ internal struct CsvScanner
         if (end >= 0) return line.Substring(start, end - start);
         ReadOnlySpan<char> raw = line.AsSpan(start, (end & EndMask) - start);
         // Most quoted cells are only wrapped in quotes, to hold a comma.
-        if (raw.Length > 2 && raw[0] == '"' && raw[^1] == '"' && !raw[1..^1].Contains('"'))
-            return line.Substring(start + 1, raw.Length - 2);
+        if ((end & PairBit) != 0 && raw[0] == '"' && raw[^1] == '"') return line.Substring(start + 1, raw.Length - 2);
         char[]? rented = null;
         Span<char> text = raw.Length <= 256 ? stackalloc char[256] : (rented = ArrayPool<char>.Shared.Rent(raw.Length));
         int n = 0;
