@@ -212,33 +212,35 @@ internal struct CsvScanner
         (Vector128.Equals(v, Vector128.Create((ushort)',')) | Vector128.Equals(v, Vector128.Create((ushort)'"'))).ExtractMostSignificantBits();
 
     /// <summary>The text of cell <paramref name="k"/> of a row whose cell ends are <paramref name="ends"/>.</summary>
-    [SkipLocalsInit]
     public static string Text(string line, ReadOnlySpan<int> ends, int k)
     {
         int start = k == 0 ? 0 : (ends[k - 1] & EndMask) + 1;
         int end = ends[k];
         if (end >= 0) return line.Substring(start, end - start);
-        ReadOnlySpan<char> raw = line.AsSpan(start, (end & EndMask) - start);
+        int length = (end & EndMask) - start;
         // Most quoted cells are only wrapped in quotes, to hold a comma.
-        if ((end & PairBit) != 0 && raw[0] == '"' && raw[^1] == '"') return line.Substring(start + 1, raw.Length - 2);
+        if ((end & PairBit) != 0 && line[start] == '"' && line[start + length - 1] == '"') return line.Substring(start + 1, length - 2);
+        return Unescape(line.AsSpan(start, length));
+    }
+
+    /// <summary>A cell's text without its lone quotes, each doubled quote made one.</summary>
+    [SkipLocalsInit, MethodImpl(MethodImplOptions.NoInlining)]
+    static string Unescape(ReadOnlySpan<char> raw)
+    {
         char[]? rented = null;
         Span<char> text = raw.Length <= 256 ? stackalloc char[256] : (rented = ArrayPool<char>.Shared.Rent(raw.Length));
         int n = 0;
-        while (true)
+        // Cells are short: one pass by character beats a search per quote.
+        for (int i = 0; i < raw.Length; i++)
         {
-            int q = raw.IndexOf('"');
-            if (q < 0) break;
-            raw[..q].CopyTo(text[n..]);
-            n += q;
-            if (q + 1 < raw.Length && raw[q + 1] == '"')
+            char c = raw[i];
+            if (c != '"') text[n++] = c;
+            else if (i + 1 < raw.Length && raw[i + 1] == '"')
             {
                 text[n++] = '"';
-                q++;
+                i++;
             }
-            raw = raw[(q + 1)..];
         }
-        raw.CopyTo(text[n..]);
-        n += raw.Length;
         string result = new(text[..n]);
         if (rented != null) ArrayPool<char>.Shared.Return(rented);
         return result;
