@@ -10,26 +10,31 @@ namespace Glowlane.WindowBench;
 /// <summary>
 /// The cost of a frame in a real window with the frame cap off: the game's menu and a level played by the autoplay
 /// bot, each in blocks alternating with blocks of empty raylib frames (begin, clear, end) in the same window, so a
-/// change of the machine's load falls on both sides alike. Prints one line per side and the ratios to the empty frame.
+/// change of the machine's load falls on both sides alike. Every window size (540x960 and 1280x720 unless told) is
+/// measured in several runs; each run prints its sides and ratios, each size the median ratios of its runs.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: WindowBench [--blocks N] [--block-seconds S] [--warmup S] [--scene NAME]";
+    const string Usage = "usage: WindowBench [--runs N] [--size WxH]... [--blocks N] [--block-seconds S] [--warmup S] [--scene NAME]";
     const int FramesPerSide = 200_000;
-    /// <summary>Frames the bot may take from the menu to a level in play.</summary>
-    const int LevelStartLimit = 3000;
+    /// <summary>Frames the bot may take from the menu (or a finished level) to a level in play.</summary>
+    const int LevelStartLimit = 6000;
+    static readonly (int w, int h)[] DefaultSizes = [(540, 960), (1280, 720)];
 
     public static int Main(string[] args)
     {
-        int blocks = 8;
+        int blocks = 6, runs = 3;
         double blockSeconds = 0.5, warmupSeconds = 3;
         string? scene = null;
+        var sizes = new List<(int w, int h)>();
         try
         {
             for (int i = 0; i < args.Length; i++)
             {
                 switch (args[i])
                 {
+                    case "--runs" when i + 1 < args.Length: runs = Bounded(args[++i], 1, 20); break;
+                    case "--size" when i + 1 < args.Length: sizes.Add(Size(args[++i])); break;
                     case "--blocks" when i + 1 < args.Length: blocks = Bounded(args[++i], 1, 50); break;
                     case "--block-seconds" when i + 1 < args.Length: blockSeconds = Bounded(args[++i], 0.05, 2); break;
                     case "--warmup" when i + 1 < args.Length: warmupSeconds = Bounded(args[++i], 0, 10); break;
@@ -43,6 +48,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (sizes.Count == 0) sizes.AddRange(DefaultSizes);
         if (DesktopWindow.MissingDisplay() is string missing)
         {
             Console.Error.WriteLine("WindowBench: " + missing);
@@ -53,46 +59,107 @@ public static class Program
         using var runtime = new IsolatedRuntime("glowlane-windowbench-");
         RenderSettings.Reset();
         EngineLoop.Initialize();
-        // The game's window size; no frame cap and no vsync, so a frame takes what it costs.
-        using DesktopWindow window = DesktopWindow.Open(new DesktopWindowOptions { vsync = false, targetFrameRate = 0 });
+        // No frame cap and no vsync, so a frame takes what it costs.
+        using DesktopWindow window = DesktopWindow.Open(new DesktopWindowOptions { width = sizes[0].w, height = sizes[0].h, vsync = false, targetFrameRate = 0 });
         AudioMixer.mute = true;
         SeededRandom.ReseedShared(1);
         Input.inputSource = new NoInput();
         GameBoot.Start("Start");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window_bench size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} blocks={blocks} block_seconds={blockSeconds} warmup_seconds={warmupSeconds} nproc={Environment.ProcessorCount} loadavg={LoadAverage()}"));
+            $"window_bench sizes={string.Join(',', sizes.Select(z => $"{z.w}x{z.h}"))} runs={runs} blocks={blocks} block_seconds={blockSeconds} warmup_seconds={warmupSeconds} nproc={Environment.ProcessorCount} loadavg={LoadAverage()}"));
 
-        var empty = new Side("empty", FramesPerSide);
-        var menu = new Side("menu", FramesPerSide);
-        var play = new Side("play", FramesPerSide);
         Action emptyFrame = EmptyFrame;
         Action gameFrame = () => window.RunFrame(1f / 60f);
+        var menuRatios = sizes.Select(_ => new List<double>()).ToArray();
+        var playRatios = sizes.Select(_ => new List<double>()).ToArray();
 
-        // The menu first: warm the code of both sides, then alternate.
-        Alternate(new Side("empty", FramesPerSide), new Side("menu", FramesPerSide), emptyFrame, gameFrame, null, Blocks(warmupSeconds, blockSeconds), blockSeconds);
-        Alternate(empty, menu, emptyFrame, gameFrame, null, blocks, blockSeconds);
+        // The menu at every size first, with nothing pressed: warm the code of both sides, then alternate.
+        for (int z = 0; z < sizes.Count; z++)
+        {
+            Resize(window, sizes[z]);
+            Alternate(new Side("empty", FramesPerSide), new Side("menu", FramesPerSide), emptyFrame, gameFrame, null, Blocks(warmupSeconds, blockSeconds), blockSeconds);
+            for (int r = 0; r < runs; r++)
+            {
+                var empty = new Side("empty", FramesPerSide);
+                var menu = new Side("menu", FramesPerSide);
+                Alternate(empty, menu, emptyFrame, gameFrame, null, blocks, blockSeconds);
+                menuRatios[z].Add(Report(sizes[z], r, empty, menu));
+            }
+        }
 
-        // Then the bot presses a start button and plays; only frames of the level in play count.
+        // Then the bot presses a start button and plays; only frames of a level in play count (it plays the next
+        // level when one ends).
         var bot = new AutoplayBot(0f, 1, scene, null);
         Input.inputSource = bot;
-        int started = 0;
-        while (bot.level is not { playing: true } && started++ < LevelStartLimit) window.RunFrame(1f / 60f);
-        GameController? level = bot.level;
-        if (level is not { playing: true })
+        for (int z = 0; z < sizes.Count; z++)
         {
-            Console.Error.WriteLine(bot.failed ? $"WindowBench: no start button for \"{scene}\"" : $"WindowBench: no level started in {LevelStartLimit} frames");
-            return 1;
+            Resize(window, sizes[z]);
+            bool warm = false;
+            for (int r = 0; r < runs; r++)
+            {
+                var empty = new Side("empty", FramesPerSide);
+                var play = new Side("play", FramesPerSide);
+                while (play.blocks < blocks)
+                {
+                    GameController? level = NextLevel(window, bot);
+                    if (level == null)
+                    {
+                        Console.Error.WriteLine(bot.failed ? $"WindowBench: no start button for \"{scene}\"" : $"WindowBench: no level started in {LevelStartLimit} frames");
+                        return 1;
+                    }
+                    Func<bool> playing = () => level.playing;
+                    if (!warm)
+                    {
+                        Alternate(new Side("empty", FramesPerSide), new Side("play", FramesPerSide), emptyFrame, gameFrame, playing, Blocks(warmupSeconds, blockSeconds), blockSeconds);
+                        warm = true;
+                    }
+                    Alternate(empty, play, emptyFrame, gameFrame, playing, blocks - play.blocks, blockSeconds);
+                }
+                playRatios[z].Add(Report(sizes[z], r, empty, play));
+            }
         }
-        Func<bool> playing = () => level.playing;
-        Alternate(new Side("empty", FramesPerSide), new Side("play", FramesPerSide), emptyFrame, gameFrame, playing, Blocks(warmupSeconds, blockSeconds), blockSeconds);
-        Alternate(empty, play, emptyFrame, gameFrame, playing, blocks, blockSeconds);
 
-        Console.WriteLine(empty.Line());
-        Console.WriteLine(menu.Line());
-        Console.WriteLine(play.Line());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window_frame ratio_play_to_empty={play.msPerFrame / empty.msPerFrame:F2} ratio_menu_to_empty={menu.msPerFrame / empty.msPerFrame:F2} level_still_playing={(level.playing ? 1 : 0)} wall_s={wall.Elapsed.TotalSeconds:F1} loadavg={LoadAverage()}"));
+        for (int z = 0; z < sizes.Count; z++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"window_frame size={sizes[z].w}x{sizes[z].h} ratio_play_to_empty={Side.Median(playRatios[z]):F2} ratio_menu_to_empty={Side.Median(menuRatios[z]):F2} runs={runs} play_runs=[{string.Join(' ', playRatios[z].Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}] menu_runs=[{string.Join(' ', menuRatios[z].Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}]"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window_bench wall_s={wall.Elapsed.TotalSeconds:F1} loadavg={LoadAverage()}"));
         return 0;
+    }
+
+    /// <summary>Prints a run's two sides and its ratio; returns the ratio.</summary>
+    static double Report((int w, int h) size, int run, Side empty, Side game)
+    {
+        double ratio = game.msPerFrame / empty.msPerFrame;
+        string head = $"window_run size={size.w}x{size.h} run={run + 1} ";
+        Console.WriteLine(head + empty.Line());
+        Console.WriteLine(head + game.Line());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{head}ratio_{game.name}_to_empty={ratio:F2}"));
+        return ratio;
+    }
+
+    static void Resize(DesktopWindow window, (int w, int h) size)
+    {
+        if (Raylib.GetScreenWidth() == size.w && Raylib.GetScreenHeight() == size.h) return;
+        window.SetSize(size.w, size.h);
+        // A few frames for the window system and the renderer's targets to follow.
+        for (int i = 0; i < 10; i++) window.RunFrame(1f / 60f);
+        if (Raylib.GetScreenWidth() != size.w || Raylib.GetScreenHeight() != size.h)
+            throw new InvalidOperationException($"the window did not take the size {size.w}x{size.h} (it is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
+    }
+
+    /// <summary>The level in play, or once the bot has started the next one; null when none started.</summary>
+    static GameController? NextLevel(DesktopWindow window, AutoplayBot bot)
+    {
+        int frames = 0;
+        while (bot.level is not { playing: true } && frames++ < LevelStartLimit && !bot.failed) window.RunFrame(1f / 60f);
+        return bot.level is { playing: true } level ? level : null;
+    }
+
+    static (int w, int h) Size(string text)
+    {
+        string[] parts = text.Split('x');
+        if (parts.Length != 2) throw new ArgumentException($"expected a size WxH, got \"{text}\"\n{Usage}");
+        return (Bounded(parts[0], 64, 4096), Bounded(parts[1], 64, 4096));
     }
 
     static void Alternate(Side a, Side b, Action frameA, Action frameB, Func<bool>? canRunB, int blocks, double seconds)

@@ -12,6 +12,8 @@ internal sealed class Side(string name, int capacity)
     long allocated;
 
     public string name { get; } = name;
+    public int frameCount => count;
+    public int blocks => blockMs.Count;
 
     /// <summary>Runs <paramref name="frame"/> for <paramref name="seconds"/> of wall time (while <paramref name="canRun"/> holds) and records each frame.</summary>
     public int Block(Action frame, double seconds, Func<bool>? canRun = null)
@@ -53,7 +55,7 @@ internal sealed class Side(string name, int capacity)
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    static double Median(List<double> values)
+    public static double Median(List<double> values)
     {
         if (values.Count == 0) return double.NaN;
         var v = values.ToArray();
