@@ -65,7 +65,7 @@ public sealed class BundleDownloadFaultTests : BundleServiceTest, IClassFixture<
         Assert.True(failed.failed, name + ": " + failed);
         string text = LoadRequest.ErrorText(failed.error);
         if (error.StartsWith("bundle ", StringComparison.Ordinal)) Assert.StartsWith(error, text);
-        else Assert.StartsWith("Error while downloading Load bundle scene-aurora file.\nUrl: " + cdn.address + AuroraPath + "\n" + error, text);
+        else Assert.StartsWith("Error while downloading Load bundle scene-aurora file.\nUrl: " + cdn.address + AuroraPath + "?v=" + BundleHash.Of(built.File(AuroraPath)) + "\n" + error, text);
         Assert.Empty(AssetBundleService.bundlesInLoading);
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
         Assert.Equal(before, CacheFiles());

@@ -48,9 +48,10 @@ public static partial class AssetBundleService
         transfers[id] = transfer;
         try
         {
-            string path = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, GetPlatformKey(), CdnPathSegment(id));
+            string file = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, GetPlatformKey(), CdnPathSegment(id));
+            string path = file + VersionQuery(entry);
             // The index gives the file's length (the bound of every download of it) and its chunks, for a delta.
-            ChunkIndex? index = await FetchChunkIndex(path, entry);
+            ChunkIndex? index = await FetchChunkIndex(file, entry);
             long? size = index?.fileLength;
             transfer.total = size ?? -1;
             long limit = Math.Min(size ?? long.MaxValue, BunnyCDNController.Settings.MaxDownloadBytes);
@@ -113,11 +114,17 @@ public static partial class AssetBundleService
         }
     }
 
+    /// <summary>
+    /// "?v={SHA-256}" for a bundle named by SHA-256: the address of a bundle or chunk index then never holds other
+    /// bytes, so a CDN may cache it as immutable (a static host ignores the query). Empty for a legacy hash.
+    /// </summary>
+    static string VersionQuery(BundleManifest entry) => BundleHash.IsStrong(entry.hash) ? "?v=" + entry.hash.ToLowerInvariant() : "";
+
     /// <summary>The bundle's chunk index when the CDN has one that describes the version <paramref name="entry"/> names; else null (logged).</summary>
     static async Task<ChunkIndex?> FetchChunkIndex(string bundlePath, BundleManifest entry)
     {
         if (!BundleHash.IsStrong(entry.hash)) return null;
-        using WebRequest web = await BaseCDNController.Instance.SendAsync(bundlePath + ChunkIndex.Suffix, w => w.maxBytes = ChunkIndex.MaxBytes, null);
+        using WebRequest web = await BaseCDNController.Instance.SendAsync(bundlePath + ChunkIndex.Suffix + VersionQuery(entry), w => w.maxBytes = ChunkIndex.MaxBytes, null);
         if (web.result != WebRequestResult.Success || web.bytes == null) return null;
         fetchedBytes += web.bytes.Length;
         try
