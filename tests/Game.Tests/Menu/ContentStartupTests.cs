@@ -51,6 +51,11 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
             Assert.Equal(MainMenu.DefaultScene, SceneManager.GetActiveScene().buildIndex);
             Assert.True(menu.menu!.activeInHierarchy);
             Assert.True(menu.bonusButton.gameObject.activeInHierarchy);
+            // The bonus scene has its levels and its records like the others: its run is kept under its own name.
+            Assert.Equal(played.result.scoreCount, Assert.Single(Records.Top(new RecordKey("Aurora", 1))).score);
+            IReadOnlyList<LevelChip> chips = menu.ChipsOf(menu.LevelRowFor("Aurora")!);
+            Assert.Equal(LevelTuning.LevelCount(GameController.config, "Aurora"), chips.Count);
+            Assert.Equal(played.result.starCount > 0 ? 2 : 1, chips.Count(c => c.open));
 
             // The device again, as a new process: the server is gone, the data folder is the same.
             StopCdn(cdn);
