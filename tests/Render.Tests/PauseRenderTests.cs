@@ -2,7 +2,7 @@ using Glowlane.Engine;
 
 namespace Glowlane.Render.Tests;
 
-/// <summary>The pause overlay over a running level, and the finish screen with its closing buttons.</summary>
+/// <summary>The pause overlay over a running level, the resume count-down, and the finish screen with its closing buttons.</summary>
 public sealed class PauseRenderTests
 {
     static bool Blue(Color32 c) => c.b > 180 && c.r < 120;
@@ -30,6 +30,18 @@ public sealed class PauseRenderTests
             Assert.True(gc.paused);
             // The Resume button, blue, just above the middle.
             Assert.True(Blue(paused.At(paused.width / 2, paused.height / 2 + 110)), $"no Resume button: {paused.At(paused.width / 2, paused.height / 2 + 110)}");
+
+            // Resumed, the level counts down over the middle of the road, still frozen.
+            gc.Resume();
+            Frame countdown = RenderWindow.Shoot("resume-countdown", frames: 5);
+            Assert.True(gc.resuming && !gc.pauseOverlay!.gameObject.activeInHierarchy);
+            Assert.Equal("3", gc.inGameUI!.countdownText!.text);
+            int white = 0;
+            for (int y = (int)(countdown.height * 0.58f) - 50; y < (int)(countdown.height * 0.58f) + 50; y++)
+                for (int x = countdown.width / 2 - 60; x < countdown.width / 2 + 60; x++)
+                    if (countdown.At(x, y) is { r: > 230, g: > 230, b: > 230 }) white++;
+            Assert.True(white > 600, $"only {white} white pixels where the count-down stands");
+            Assert.True(EngineLoop.RunUntil(() => !gc.resuming, 600, 1f / 60f), "the count-down did not end");
 
             gc.EndRun();
             FinishScreen screen = gc.levelConfig!.FinishScreen!;
