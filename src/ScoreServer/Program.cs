@@ -18,7 +18,9 @@ public static class Program
             Console.WriteLine(ServerSettings.Usage);
             return 0;
         }
-        await using WebApplication app = ScoreApi.Build(settings, new ChildProcessVerifier(settings.workers, ChildProcessVerifier.SelfCommand()));
+        // One line per request would drown the refusals and faults worth reading.
+        await using WebApplication app = ScoreApi.Build(settings, new ChildProcessVerifier(settings.workers, ChildProcessVerifier.SelfCommand()),
+            logging => logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning));
         try
         {
             string url = await ScoreApi.StartAsync(app);

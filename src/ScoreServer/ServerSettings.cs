@@ -12,8 +12,8 @@ public sealed class ServerSettings
           --port N                 the port to listen on (default 8090; 0 picks a free one)
           --address IP             the address to listen on (default 127.0.0.1, loopback only)
           --workers N              replays verified at once (default: the number of cores)
-          --queue N                submitted runs that may wait for verification (default 64); when full,
-                                   submissions get 503 with Retry-After
+          --queue N                submitted runs that may wait for verification (default: 4 per worker,
+                                   a few seconds of work); when full, submissions get 503 with Retry-After
           --max-replay-bytes N     the largest replay accepted (default 262144)
           --submits-per-minute N   submissions per player per minute (default 30)
           --requests-per-minute N  requests per client address per minute (default 600)
@@ -28,7 +28,10 @@ public sealed class ServerSettings
     public IPAddress address = IPAddress.Loopback;
     public int port = 8090;
     public int workers = Environment.ProcessorCount;
-    public int queueCapacity = 64;
+    /// <summary>Null: <see cref="DefaultQueuePerWorker"/> per worker.</summary>
+    public int? queue;
+    public const int DefaultQueuePerWorker = 4;
+    public int queueCapacity => queue ?? DefaultQueuePerWorker * workers;
     public int maxReplayBytes = 256 * 1024;
     public int submitsPerMinute = 30;
     public int requestsPerMinute = 600;
@@ -57,7 +60,7 @@ public sealed class ServerSettings
                     s.address = parsed;
                     break;
                 case "--workers": s.workers = Number(args, ref i, a, 1, 1024); break;
-                case "--queue": s.queueCapacity = Number(args, ref i, a, 1, 1_000_000); break;
+                case "--queue": s.queue = Number(args, ref i, a, 1, 1_000_000); break;
                 case "--max-replay-bytes": s.maxReplayBytes = Number(args, ref i, a, 64, 64 * 1024 * 1024); break;
                 case "--submits-per-minute": s.submitsPerMinute = Number(args, ref i, a, 1, 1_000_000); break;
                 case "--requests-per-minute": s.requestsPerMinute = Number(args, ref i, a, 1, 10_000_000); break;

@@ -254,7 +254,7 @@ public sealed class ServerTests(PostgresCluster cluster)
     public async Task A_full_verification_queue_answers_503_with_retry_after()
     {
         var replays = new TextReplays { gate = new SemaphoreSlim(0) };
-        await using var server = await RunningServer.StartAsync(cluster, replays, s => { s.workers = 1; s.queueCapacity = 1; s.submitsPerMinute = 1000; });
+        await using var server = await RunningServer.StartAsync(cluster, replays, s => { s.workers = 1; s.queue = 1; s.submitsPerMinute = 1000; });
         var (_, token) = await server.RegisterAsync("queued");
         Task<HttpResponseMessage> first = server.SubmitAsync(token, TextReplays.Run("city", 1, 1, 0));
         while (Volatile.Read(ref replays.started) == 0) await Task.Delay(5);          // the worker holds the first
