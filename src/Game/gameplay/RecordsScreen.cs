@@ -118,6 +118,7 @@ public sealed class RecordsScreen : ConnectableObject
         Func<RecordKey, RunRecord, bool, bool>? can = canWatch;
         RecordKey shown = key;
         table?.Show(key, marked, can == null ? null : (r, i) => can(shown, r, i == 0));
+        GlobalBoardView.On(this)?.Show(key);
     }
 
     void Watch(int index)

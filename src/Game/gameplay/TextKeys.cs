@@ -86,6 +86,15 @@ public static class TextKeys
     public const string BoardStateOn = "settings_board_state_on";
     public const string BoardStateOff = "settings_board_state_off";
 
+    /// <summary>The online board on the records screen.</summary>
+    public const string RecordsBoard = "records_board";
+    public const string RecordsBoardOff = "records_board_off";
+    public const string RecordsBoardAsking = "records_board_asking";
+    public const string RecordsBoardUnreachable = "records_board_unreachable";
+    public const string RecordsBoardEmpty = "records_board_empty";
+    public const string RecordsBoardRank = "records_board_rank";
+    public const string RecordsBoardUnranked = "records_board_unranked";
+
     /// <summary>The plural rule the star line fills.</summary>
     public const string StarsRule = "{stars}";
 
@@ -104,6 +113,7 @@ public static class TextKeys
         SettingsContentServerBad, SettingsContentServerSaved, SettingsContentServerCommandLine, SettingsContentServerEnvironment,
         DemoClicked, DemoButtonLabel.StartKey,
         BoardOff, BoardOn, BoardInvalid, BoardStateOn, BoardStateOff,
+        RecordsBoard, RecordsBoardOff, RecordsBoardAsking, RecordsBoardUnreachable, RecordsBoardEmpty, RecordsBoardRank, RecordsBoardUnranked,
         PauseTitle, PauseResume, PauseRestart, PauseEndRun, PauseMenu,
         "startup_checking", "startup_downloading", "startup_offline", "startup_failed",
     ];
