@@ -76,6 +76,7 @@ public partial class GameController
     {
         if (!playing || paused) return;
         paused = true;
+        ForgetLatchedTouch();
         // Paused again while a resume counts down: the time scale to give back is still the one from before.
         if (resuming)
         {

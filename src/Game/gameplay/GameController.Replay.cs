@@ -65,6 +65,13 @@ public partial class GameController
         latchedUnread = true;
     }
 
+    /// <summary>A pause drops the pointer kept for the next step: the run goes on with the pointer as it is after the pause.</summary>
+    void ForgetLatchedTouch()
+    {
+        latched = new TouchSample(Vector2.zero, false, TouchPhase.Canceled);
+        latchedUnread = false;
+    }
+
     /// <summary>The input of the step now beginning: the replay's next, or the pointer's (then recorded).</summary>
     StepInput NextInput()
     {

@@ -15,15 +15,17 @@ public sealed class ReplayTests : GameTest
 
     void Boot(int sections) => (runner, menu) = MenuBoot.Start(Dt, sections, ShortLevelLimits);
 
-    /// <summary>The bot plays one level of <paramref name="scene"/> at 60 frames a second; the menu is back after it.</summary>
-    PlayedLevel Record(string scene, float missRate, int seed)
+    /// <summary>The bot plays one level of <paramref name="scene"/> at 60 frames a second (pausing once when asked); the menu is back after it.</summary>
+    PlayedLevel Record(string scene, float missRate, int seed, int pauseAfter = -1)
     {
         var bot = new AutoplayBot(missRate, seed, scene);
+        if (pauseAfter >= 0) bot.PauseMidLevel(pauseAfter, 90);
         Input.inputSource = bot;
         runner.step = Dt;
         int before = menu.played.Count;
         Assert.True(runner.RunUntil(() => menu.played.Count > before, FrameLimit), "no level finished");
         Assert.True(runner.RunUntil(() => bot.inMenu, 2000), "the menu did not come back");
+        if (pauseAfter >= 0) Assert.Equal(1, bot.pauses);
         return menu.played[^1];
     }
 
@@ -102,6 +104,16 @@ public sealed class ReplayTests : GameTest
         File.Delete(Path.Combine(ReplayStore.folder, kept.replay));
         Assert.NotNull(MainMenu.ReplayOf(key, kept, best: true));
         Assert.Null(MainMenu.ReplayOf(key, kept, best: false));
+    }
+
+    [Fact]
+    public void ARunPausedMidwayPlaysBackTheSame()
+    {
+        Boot(sections: 3);
+        PlayedLevel recorded = Record("City", 0.2f, 2, pauseAfter: 400);
+        ReplayOutcome watched = Watch(recorded.replay!, 1f / 50f);
+        Assert.True(watched.matched, watched.mismatch);
+        Assert.Equal(recorded.Line(), watched.level!.Value.Line());
     }
 
     [Fact]
