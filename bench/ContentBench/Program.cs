@@ -7,7 +7,8 @@ namespace Glowlane.ContentBench;
 
 /// <summary>
 /// Content-delivery figures against an in-process loopback CDN: a big download through the CDN client against a
-/// plain HttpClient, and a cold start (everything downloaded) against a warm start (everything from the cache).
+/// plain HttpClient, a cold start (everything downloaded) against a warm start (everything from the cache), and the
+/// updates of a big bundle: whole, resumed after a cut, and by delta.
 /// </summary>
 public static class Program
 {
@@ -44,7 +45,11 @@ public static class Program
             startup.Run(warmup: 3, measured: 7);
             PrintStartup(startup, folder);
 
-            PrintSummary(download, startup);
+            using var update = new UpdateBench();
+            update.Run(rounds: 5);
+            PrintUpdate(update);
+
+            PrintSummary(download, startup, update);
         }
         finally
         {
@@ -75,10 +80,26 @@ public static class Program
         Console.WriteLine();
     }
 
+    const double resumeGoal = 0.12, deltaGoal = 0.05;
+
+    static void PrintUpdate(UpdateBench b)
+    {
+        Console.WriteLine($"3. Updates of a {b.size / mib:0.0} MiB bundle ({UpdateBench.Assets} text assets of 1 MiB), each a whole content start, {b.whole.count} runs each after one warm-up");
+        Console.WriteLine($"   {"update",-34} {"min ms",8} {"median ms",10} {"fetched MiB",12} {"share",7}");
+        Row(b.whole, b.wholeFetched, b.size);
+        Row(b.resumed, b.resumeFetched, b.size, $"  (cut at {100 * b.cutShare:0.0} %)");
+        Row(b.delta, b.deltaFetched, b.size);
+        Console.WriteLine($"   time against the whole download (median): resume {b.resumed.Median / b.whole.Median:0.00}, delta {b.delta.Median / b.whole.Median:0.00}");
+        Console.WriteLine();
+    }
+
+    static void Row(Samples s, long fetched, long size, string note = "") =>
+        Console.WriteLine($"   {s.name,-34} {s.Min,8:0.0} {s.Median,10:0.0} {fetched / mib,12:0.00} {(double)fetched / size,7:0.000}{note}");
+
     // Every run should ask for the same files; a spread would show here as "min-max".
     static string Requests(List<int> counts) => counts.Min() == counts.Max() ? counts[0].ToString() : $"{counts.Min()}-{counts.Max()}";
 
-    static void PrintSummary(DownloadBench d, StartupBench s)
+    static void PrintSummary(DownloadBench d, StartupBench s, UpdateBench u)
     {
         double ratio = d.client.PairedRatio(d.plainSide);
         Console.WriteLine("Summary");
@@ -91,5 +112,10 @@ public static class Program
         Console.WriteLine($"   {"cold start median (ms), requests",-40} {s.cold.Median,12:0.0} {Requests(s.coldRequests)}");
         Console.WriteLine($"   {"warm start median (ms), requests",-40} {s.warm.Median,12:0.0} {Requests(s.warmRequests)}");
         Console.WriteLine($"   {"start ratio cold/warm",-40} {s.cold.Median / s.warm.Median,12:0.0}");
+        double resume = (double)u.resumeFetched / u.size, delta = (double)u.deltaFetched / u.size;
+        Console.WriteLine($"   {"resume / whole download time (median)",-40} {u.resumed.Median / u.whole.Median,12:0.00}");
+        Console.WriteLine($"   {"delta / whole download time (median)",-40} {u.delta.Median / u.whole.Median,12:0.00}");
+        Console.WriteLine($"resume_ratio={resume:0.000} {(resume <= resumeGoal ? "(goal <= 0.12 met)" : "(goal <= 0.12 missed)")}");
+        Console.WriteLine($"delta_ratio={delta:0.000} {(delta <= deltaGoal ? "(goal <= 0.05 met)" : "(goal <= 0.05 missed)")}");
     }
 }

@@ -31,8 +31,7 @@ sealed class StartupBench(CdnServer.CdnServerHost cdn, List<string> bundleIds)
             }
             using var runtime = new IsolatedRuntime("glowlane-contentbench-");
             StartOnce(cold, coldRequests);
-            // Keeping the manifest and configuration is not part of the start; the warm start needs them.
-            Pump.Until(VersionManager.CanWorkOffline, 0);
+            if (!VersionManager.CanWorkOffline()) throw new InvalidOperationException("the cold start left no release on the device");
             StartOnce(warm, warmRequests);
         }
     }
@@ -50,6 +49,8 @@ sealed class StartupBench(CdnServer.CdnServerHost cdn, List<string> bundleIds)
         Pump.Await(VersionManager.EnsureEverythingUpToDate(static _ => { }));
         LoadAllRequest batch = AssetBundleService.LoadBundlesAsync(bundleIds, LoadTask.LoadIntoMem);
         Pump.Until(batch.IsDone, 0);
+        // The downloaded release becomes the one in use (the warm start's).
+        if (!AssetBundleService.CommitStagedRelease()) throw new InvalidOperationException(into.name + ": the release is not complete");
 
         clock.Stop();
         long allocated = GC.GetTotalAllocatedBytes(true) - before;
@@ -60,8 +61,10 @@ sealed class StartupBench(CdnServer.CdnServerHost cdn, List<string> bundleIds)
         requests.Add(cdn.RequestCount() - requestsBefore);
     }
 
-    /// <summary>A fresh runtime over the current data folder, as a new process would start.</summary>
-    void FreshRuntime()
+    void FreshRuntime() => FreshRuntime(cdn.address);
+
+    /// <summary>A fresh runtime over the current data folder, as a new process would start, with the CDN at <paramref name="address"/>.</summary>
+    internal static void FreshRuntime(string address)
     {
         EngineLoop.Reset();
         EngineLoop.Initialize();
@@ -70,7 +73,7 @@ sealed class StartupBench(CdnServer.CdnServerHost cdn, List<string> bundleIds)
         SettingsDB.Reset();
         MasterConfig.instance = null;
         AppData.Instance = null;
-        BunnyCDNController.Settings.LoadUrl = cdn.address;
+        BunnyCDNController.Settings.LoadUrl = address;
         BaseCDNController.Instance = null;
     }
 }

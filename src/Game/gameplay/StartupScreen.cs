@@ -17,6 +17,8 @@ public class StartupScreen : ConnectableObject
     public Text? status;
     /// <summary>While bundles download: bytes done and total, speed, time left.</summary>
     public Text? detail;
+    /// <summary>While bundles download: that Esc starts with the content on the device.</summary>
+    public Text? hint;
     /// <summary>How long the line saying the content server is unreachable stays up before the menu opens.</summary>
     public float failedNoticeSeconds = 2.5f;
 
@@ -53,7 +55,9 @@ public class StartupScreen : ConnectableObject
         else if (clock.Elapsed.TotalSeconds >= limitSeconds) content.Cancel("timeout");
         if (bar != null) bar.fillAmount = content.progress;
         if (shownStep != content.step) Show(shownStep = content.step);
-        if (detail != null) detail.text = content.step == "downloading" ? BytesLine(content) : "";
+        bool downloading = content.step == "downloading";
+        if (detail != null) detail.text = downloading ? BytesLine(content) : "";
+        if (hint != null) hint.text = downloading ? I18nService.Get("startup_skip") ?? "" : "";
     }
 
     async Task Run()
@@ -63,6 +67,7 @@ public class StartupScreen : ConnectableObject
         await content.Run();
         if (bar != null) bar.fillAmount = 1f;
         if (detail != null) detail.text = "";
+        if (hint != null) hint.text = "";
         outcome = content.outcome!;
         report(outcome);
         if (content.mode == "failed")
@@ -81,10 +86,13 @@ public class StartupScreen : ConnectableObject
         status.text = I18nService.Get(key) ?? key;
     }
 
+    // The build has no culture data (invariant globalization), so the Russian decimal comma is set here.
+    static readonly NumberFormatInfo DecimalComma = new() { NumberDecimalSeparator = "," };
+
     /// <summary>"12,5 of 50,0 MB · 3,1 MB/s · 12 s left" in the language in use.</summary>
     static string BytesLine(ContentStartup c)
     {
-        CultureInfo culture = I18nService.Instance.Locale == "ru" ? CultureInfo.GetCultureInfo("ru-RU") : CultureInfo.InvariantCulture;
+        NumberFormatInfo culture = I18nService.Instance.Locale == "ru" ? DecimalComma : NumberFormatInfo.InvariantInfo;
         const double Mb = 1024 * 1024;
         string Number(double v) => v.ToString("0.0", culture);
         string text = I18nService.Get("startup_bytes") ?? "{done} / {total} MB · {speed} MB/s · {left} s";

@@ -174,6 +174,41 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
         }
     }
 
+    [Theory]
+    [InlineData("en", "0.", " of ", "Esc: start with the content on this device")]
+    [InlineData("ru", "0,", " из ", "Esc: начать с контентом на устройстве")]
+    public void While_bundles_download_the_screen_shows_bytes_speed_and_time_left_in_the_language_in_use(
+        string language, string number, string of, string hint)
+    {
+        string root = built.Copy();
+        try
+        {
+            ContentServer cdn = StartCdn(root);
+            cdn.faults!.Slow("1.0.21/" + PlatformKeys.Current + "/scene-aurora", 200_000);
+            GameLanguage.Store(language);
+            runner = new HeadlessRunner(540, 960, Dt);
+            EngineLoop.renderer = new HeadlessRenderer();
+            GameBoot.FirstScene(null, cdn.address);
+            GameBoot.Start(GameBoot.StartupScene);
+            StartupScreen screen = EngineObject.FindObjectOfType<StartupScreen>()!;
+            // The total is known once the answer's headers are in, the speed after half a second of bytes.
+            string total = language == "ru" ? "2,7 МБ" : "2.7 MB";
+            FramePump.Until(() => screen.detail!.text.Contains(total, StringComparison.Ordinal) && !screen.detail.text.Contains('…'), seconds: 30);
+
+            string line = screen.detail!.text;
+            Assert.StartsWith(number, line);
+            Assert.Contains(of, line);
+            Assert.Equal(hint, screen.hint!.text);
+            screen.content!.Cancel("cancelled");
+            FramePump.Until(() => !StartupScreen.updating, seconds: 10);
+            Assert.Equal("startup mode=failed bundles=0 reason=cancelled", reports[^1]);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     /// <summary>
     /// Starts the game on the start-up screen against <paramref name="cdnUrl"/> and runs real-time frames until the
     /// screen has reported and the menu is up over its backdrop.

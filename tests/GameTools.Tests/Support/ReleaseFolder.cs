@@ -29,13 +29,7 @@ public sealed class ReleaseFolder : IDisposable
         }
         File.WriteAllBytes(Path.Combine(folder, AssetBundleService.AppManifestFileName), RecordIO.ToBytes(manifest));
         File.WriteAllBytes(Path.Combine(root, ConfigsLoader.ConfigsPathOnCDN), RecordIO.ToBytes(new AppData()));
-        var master = new MasterConfig
-        {
-            status = VersionStatus.UpToDate,
-            configHash = new AppData().CalculateHash(),
-            bundlesHash = { [PlatformKeys.Current] = manifest.CalculateHash() },
-        };
-        File.WriteAllBytes(Path.Combine(root, MasterConfig.masterConfigCDNPath), RecordIO.ToBytes(master));
+        File.WriteAllBytes(Path.Combine(root, MasterConfig.masterConfigCDNPath), RecordIO.ToBytes(MasterConfig.Publishing(new AppData(), manifest)));
         return manifest;
     }
 

@@ -17,6 +17,14 @@ public partial class MasterConfig : ISerializable, IJsonSerializable
     public ulong configHash;
     public Dictionary<PlatformKey, ulong?> bundlesHash = new();
 
+    /// <summary>An up-to-date master configuration that publishes <paramref name="config"/> and, for this platform, <paramref name="manifest"/>.</summary>
+    public static MasterConfig Publishing(AppData config, AppManifest manifest) => new()
+    {
+        status = VersionStatus.UpToDate,
+        configHash = config.CalculateHash(),
+        bundlesHash = { [PlatformKeys.Current] = manifest.CalculateHash() },
+    };
+
     public void Serialize(BinaryDataWriter writer)
     {
         SerializationTools.WriteEnum(writer, status);

@@ -9,8 +9,17 @@ namespace GameTools.AssetBundles;
 /// <summary>The bytes of one bundle download in progress, for the start-up screen.</summary>
 public sealed class BundleTransfer
 {
-    /// <summary>The bundle's size by its chunk index; -1 while unknown.</summary>
-    public long total { get; internal set; } = -1;
+    /// <summary>The bundle's size by its chunk index, else by the length the running answer declares; -1 while unknown.</summary>
+    public long total
+    {
+        get
+        {
+            if (known >= 0) return known;
+            return web?.responseHead?.Header("Content-Length") is string length && long.TryParse(length, out long n) ? held + n : -1;
+        }
+        internal set => known = value;
+    }
+    long known = -1;
 
     /// <summary>Bytes this download fetched from the server, over all its requests (the chunk index's too).</summary>
     public long fetched { get; internal set; }
@@ -50,8 +59,9 @@ public static partial class AssetBundleService
         {
             string file = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, GetPlatformKey(), CdnPathSegment(id));
             string path = file + VersionQuery(entry);
-            // The index gives the file's length (the bound of every download of it) and its chunks, for a delta.
-            ChunkIndex? index = await FetchChunkIndex(file, entry);
+            // With an older version on the device, the index gives the chunks for a delta and the file's length (the
+            // bound of every download of it); a first download does without (no request that a plain host answers 404).
+            ChunkIndex? index = File.Exists(SimpleCache.GetBundlePath(id)) ? await FetchChunkIndex(file, entry) : null;
             long? size = index?.fileLength;
             transfer.total = size ?? -1;
             long limit = Math.Min(size ?? long.MaxValue, BunnyCDNController.Settings.MaxDownloadBytes);
