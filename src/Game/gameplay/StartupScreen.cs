@@ -56,7 +56,7 @@ public class StartupScreen : ConnectableObject
         if (bar != null) bar.fillAmount = content.progress;
         if (shownStep != content.step) Show(shownStep = content.step);
         bool downloading = content.step == "downloading";
-        if (detail != null) detail.text = downloading ? BytesLine(content) : "";
+        if (detail != null) detail.text = downloading ? DownloadLine(content.bytesDone, content.bytesTotal, content.speed, content.secondsLeft) : "";
         if (hint != null) hint.text = downloading ? I18nService.Get("startup_skip") ?? "" : "";
     }
 
@@ -89,17 +89,17 @@ public class StartupScreen : ConnectableObject
     // The build has no culture data (invariant globalization), so the Russian decimal comma is set here.
     static readonly NumberFormatInfo DecimalComma = new() { NumberDecimalSeparator = "," };
 
-    /// <summary>"12,5 of 50,0 MB · 3,1 MB/s · 12 s left" in the language in use.</summary>
-    static string BytesLine(ContentStartup c)
+    /// <summary>"12,5 of 50,0 MB · 3,1 MB/s · 12 s left" in the language in use; "?" for a total not known yet, "…" for a time.</summary>
+    public static string DownloadLine(long done, long total, double bytesPerSecond, double? secondsLeft)
     {
-        NumberFormatInfo culture = I18nService.Instance.Locale == "ru" ? DecimalComma : NumberFormatInfo.InvariantInfo;
+        NumberFormatInfo format = I18nService.Instance.Locale == "ru" ? DecimalComma : NumberFormatInfo.InvariantInfo;
         const double Mb = 1024 * 1024;
-        string Number(double v) => v.ToString("0.0", culture);
+        string Number(double v) => v.ToString("0.0", format);
         string text = I18nService.Get("startup_bytes") ?? "{done} / {total} MB · {speed} MB/s · {left} s";
-        string left = c.secondsLeft is double s ? Math.Ceiling(s).ToString(CultureInfo.InvariantCulture) : "…";
-        return text.Replace("{done}", Number(c.bytesDone / Mb))
-            .Replace("{total}", c.bytesTotal >= 0 ? Number(c.bytesTotal / Mb) : "?")
-            .Replace("{speed}", Number(c.speed / Mb))
+        string left = secondsLeft is double s ? Math.Ceiling(s).ToString(CultureInfo.InvariantCulture) : "…";
+        return text.Replace("{done}", Number(done / Mb))
+            .Replace("{total}", total >= 0 ? Number(total / Mb) : "?")
+            .Replace("{speed}", Number(bytesPerSecond / Mb))
             .Replace("{left}", left);
     }
 }

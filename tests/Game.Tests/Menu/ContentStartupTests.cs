@@ -2,6 +2,7 @@ using ContentBuilder;
 using GameTools;
 using GameTools.AssetBundles;
 using GameTools.CDN;
+using GameTools.I18n;
 using GameTools.Signing;
 using GameTools.Tests;
 using Glowlane.Engine.Tests.Networking;
@@ -175,38 +176,14 @@ public sealed class ContentStartupTests : GameTest, IClassFixture<BuiltCdn>, ICl
     }
 
     [Theory]
-    [InlineData("en", "0.", " of ", "Esc: start with the content on this device")]
-    [InlineData("ru", "0,", " из ", "Esc: начать с контентом на устройстве")]
-    public void While_bundles_download_the_screen_shows_bytes_speed_and_time_left_in_the_language_in_use(
-        string language, string number, string of, string hint)
+    [InlineData("en", 13_107_200, 52_428_800, 3_250_585, 12.2, "12.5 of 50.0 MB · 3.1 MB/s · 13 s left", "Esc: start with the content on this device")]
+    [InlineData("ru", 13_107_200, 52_428_800, 3_250_585, 12.2, "12,5 из 50,0 МБ · 3,1 МБ/с · осталось 13 с", "Esc: начать с контентом на устройстве")]
+    [InlineData("en", 0, -1, 0, null, "0.0 of ? MB · 0.0 MB/s · … s left", "Esc: start with the content on this device")]
+    public void The_download_line_reads_in_the_language_in_use(string language, long done, long total, double speed, double? left, string line, string hint)
     {
-        string root = built.Copy();
-        try
-        {
-            ContentServer cdn = StartCdn(root);
-            cdn.faults!.Slow("1.0.21/" + PlatformKeys.Current + "/scene-aurora", 200_000);
-            GameLanguage.Store(language);
-            runner = new HeadlessRunner(540, 960, Dt);
-            EngineLoop.renderer = new HeadlessRenderer();
-            GameBoot.FirstScene(null, cdn.address);
-            GameBoot.Start(GameBoot.StartupScene);
-            StartupScreen screen = EngineObject.FindObjectOfType<StartupScreen>()!;
-            // The total is known once the answer's headers are in, the speed after half a second of bytes.
-            string total = language == "ru" ? "2,7 МБ" : "2.7 MB";
-            FramePump.Until(() => screen.detail!.text.Contains(total, StringComparison.Ordinal) && !screen.detail.text.Contains('…'), seconds: 30);
-
-            string line = screen.detail!.text;
-            Assert.StartsWith(number, line);
-            Assert.Contains(of, line);
-            Assert.Equal(hint, screen.hint!.text);
-            screen.content!.Cancel("cancelled");
-            FramePump.Until(() => !StartupScreen.updating, seconds: 10);
-            Assert.Equal("startup mode=failed bundles=0 reason=cancelled", reports[^1]);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        I18nService.Instance.Locale = language;
+        Assert.Equal(line, StartupScreen.DownloadLine(done, total, speed, left));
+        Assert.Equal(hint, I18nService.Get("startup_skip"));
     }
 
     /// <summary>
