@@ -19,7 +19,7 @@ public sealed class ReplayVerificationTests(PostgresCluster cluster)
     public async Task The_board_records_what_the_replay_gives_and_every_replay_that_does_not_replay_is_refused()
     {
         RecordedRuns.Run run = RecordedRuns.Play(0.25f, 5, "Dunes");
-        await using var server = await RunningServer.StartAsync(cluster, Workers(2), s => s.submitsPerMinute = 1000);
+        await using var server = await RunningServer.StartAsync(cluster, Workers(2), s => { s.submitsPerMinute = 1000; s.queue = 64; });
         var (_, token) = await server.RegisterAsync("verified");
 
         byte[] other = RecordedRuns.Edit(run.bytes, r => r.tuningHash ^= 1);
@@ -39,6 +39,9 @@ public sealed class ReplayVerificationTests(PostgresCluster cluster)
             ("input edited: ends half-way", EditLate(run.bytes), HttpStatusCode.UnprocessableEntity, "claim-mismatch"),
             ("pointer out of range", outOfRange, HttpStatusCode.UnprocessableEntity, "input-out-of-range"),
             ("never finishes", stopsEarly, HttpStatusCode.UnprocessableEntity, "unfinished"),
+            ("a scene the game does not have", RecordedRuns.Edit(run.bytes, r => r.identity = r.identity with { scene = "Nowhere" }), HttpStatusCode.UnprocessableEntity, "unknown-level"),
+            // The bonus scene comes only from a content server; this server's content has none.
+            ("the bonus scene", RecordedRuns.Edit(run.bytes, r => r.identity = r.identity with { scene = "Aurora" }), HttpStatusCode.UnprocessableEntity, "unknown-level"),
         };
         var answers = await Task.WhenAll(refusals.Select(async r =>
         {
