@@ -33,8 +33,12 @@ public static class RecordsFile
         /// <summary>Tables the header announces; fewer read means some were lost (a file cut between two blocks).</summary>
         public int announced;
         internal int blocks;
+        /// <summary>Payload bytes left to checksum: a file of false sync words cannot make the reader sum it over and over.</summary>
+        internal long checksumBudget;
         /// <summary>Bytes were skipped: a bad header, a block that did not check out, or bytes after the last block.</summary>
         public bool damaged;
+        /// <summary>The reader stopped before the end: damaged blocks cost more checksumming than the file could honestly need.</summary>
+        public bool gaveUp;
         /// <summary>What was wrong first, for the log.</summary>
         public string? problem;
 
@@ -96,7 +100,7 @@ public static class RecordsFile
     /// <summary>Reads what can be read of <paramref name="bytes"/>; never throws for bad content.</summary>
     public static Contents Decode(byte[] bytes)
     {
-        var c = new Contents();
+        var c = new Contents { checksumBudget = 2L * bytes.Length + MaxBlockBytes };
         int at;
         if (bytes.Length >= HeaderBytes && BinaryPrimitives.ReadUInt32LittleEndian(bytes) == Magic)
         {
@@ -115,6 +119,12 @@ public static class RecordsFile
 
         while (at < bytes.Length)
         {
+            if (c.checksumBudget <= 0)
+            {
+                c.Damage("too many damaged blocks to look through");
+                c.gaveUp = true;
+                break;
+            }
             if (TryBlock(bytes, at, c, out int next))
             {
                 at = next;
@@ -146,6 +156,7 @@ public static class RecordsFile
         if (length < 0 || length > MaxBlockBytes || length > bytes.Length - at - 12) return false;
         uint sum = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 8));
         var payload = new ReadOnlySpan<byte>(bytes, at + 12, length);
+        c.checksumBudget -= length;
         if (Checksum(payload) != sum) return false;
         try
         {

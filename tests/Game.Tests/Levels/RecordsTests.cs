@@ -184,6 +184,15 @@ public sealed class RecordsTests : GameTest
         Assert.Empty(h.tables);
         Assert.True(h.damaged);
 
+        // False sync words every few bytes, each announcing a long block: the reader gives up after summing about twice the file.
+        var decoys = new GameTools.BinaryDataWriter();
+        decoys.Write(RecordsFile.Magic); decoys.Write(RecordsFile.Version); decoys.Write((ushort)0); decoys.Write(1L); decoys.Write(1);
+        while (decoys.WrittenSpan.Length < RecordsFile.MaxFileBytes - 16) { decoys.Write(RecordsFile.BlockSync); decoys.Write(RecordsFile.MaxBlockBytes); decoys.Write(0u); }
+        decoys.Write(new byte[RecordsFile.MaxBlockBytes]);
+        RecordsFile.Contents fooled = RecordsFile.Decode(decoys.ToArray());
+        Assert.True(fooled.damaged && fooled.gaveUp);
+        Assert.Empty(fooled.tables);
+
         // Larger than the limit: not read at all, kept aside.
         File.WriteAllBytes(file, new byte[RecordsFile.MaxFileBytes + 1]);
         Assert.Empty(Records.Top(City1));
