@@ -24,9 +24,9 @@ public sealed class ReleaseUpdateTests : BundleServiceTest
     readonly ReleaseFolder releases = new();
     ContentServer? content;
 
-    void Serve(string kind)
+    void Serve(string kind, bool withCuts = false)
     {
-        content = Task.Run(() => ContentServer.StartAsync(kind, releases.root)).GetAwaiter().GetResult();
+        content = Task.Run(() => ContentServer.StartAsync(kind, releases.root, withCuts)).GetAwaiter().GetResult();
         BunnyCDNController.Settings.LoadUrl = content.address;
     }
 
@@ -53,12 +53,13 @@ public sealed class ReleaseUpdateTests : BundleServiceTest
         releases.Publish(withIndexes, (Big, BigB), (Small, SmallBytes));
     }
 
-    [Fact]
-    public void A_cut_update_leaves_the_old_release_in_use_offline_and_the_next_start_resumes_it()
+    [Theory]
+    [MemberData(nameof(ContentServer.Kinds), MemberType = typeof(ContentServer))]
+    public void A_cut_update_leaves_the_old_release_in_use_offline_and_the_next_start_resumes_it(string kind)
     {
-        Serve(ContentServer.Cdn);
+        Serve(kind, withCuts: true);
         InstallA(withIndexes: false);
-        content!.faults!.Cut(BigPath, times: 1);
+        content!.Cut(BigPath, times: 1);
 
         Assert.StartsWith("startup mode=offline bundles=2 reason=", Start());
         Assert.Equal(BigA, InUse(Big));
