@@ -27,15 +27,16 @@ public sealed class ChildProcessVerifier : IRunVerifier, IAsyncDisposable
     }
 
     /// <summary>How to start this program again as a worker (through <c>dotnet</c> when it runs as a .dll).</summary>
-    public static (string file, string[] args) SelfCommand()
+    public static (string file, string[] args) SelfCommand(string? content = null)
     {
         string process = Environment.ProcessPath ?? "dotnet";
         string dll = typeof(ChildProcessVerifier).Assembly.Location;
-        return Path.GetFileNameWithoutExtension(process) == "dotnet" ? (process, [dll, VerifyWorker.Flag]) : (process, [VerifyWorker.Flag]);
+        string[] worker = VerifyWorker.Arguments(content);
+        return Path.GetFileNameWithoutExtension(process) == "dotnet" ? (process, [dll, .. worker]) : (process, worker);
     }
 
     /// <summary>Worker command for a host that is not this program (tests, benchmarks): the ScoreServer.dll beside it.</summary>
-    public static (string file, string[] args) DllCommand(string dll) => ("dotnet", [dll, VerifyWorker.Flag]);
+    public static (string file, string[] args) DllCommand(string dll, string? content = null) => ("dotnet", [dll, .. VerifyWorker.Arguments(content)]);
 
     public async Task<RunVerdict> VerifyAsync(ReadOnlyMemory<byte> replay, CancellationToken ct)
     {

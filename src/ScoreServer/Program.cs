@@ -4,7 +4,8 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        if (args is [VerifyWorker.Flag]) return VerifyWorker.Run();
+        if (args is [VerifyWorker.Flag]) return VerifyWorker.Run(null);
+        if (args is [VerifyWorker.Flag, string content]) return VerifyWorker.Run(content);
         ServerSettings settings;
         try { settings = ServerSettings.Parse(args); }
         catch (ArgumentException e)
@@ -19,7 +20,7 @@ public static class Program
             return 0;
         }
         // One line per request would drown the refusals and faults worth reading.
-        await using WebApplication app = ScoreApi.Build(settings, new ChildProcessVerifier(settings.workers, ChildProcessVerifier.SelfCommand()),
+        await using WebApplication app = ScoreApi.Build(settings, new ChildProcessVerifier(settings.workers, ChildProcessVerifier.SelfCommand(settings.content)),
             logging => logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning));
         try
         {

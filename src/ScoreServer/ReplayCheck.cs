@@ -11,7 +11,8 @@ namespace Glowlane.ScoreServer;
 /// </summary>
 public static class ReplayCheck
 {
-    public static RunVerdict Verify(byte[] bytes)
+    /// <summary><paramref name="content"/>: a device data folder with an installed content release (bonus scenes), or null.</summary>
+    public static RunVerdict Verify(byte[] bytes, string? content = null)
     {
         Replay replay;
         try { replay = Replay.FromBytes(bytes); }
@@ -24,7 +25,7 @@ public static class ReplayCheck
         if (daily is DateOnly day && day > DateOnly.FromDateTime(DateTime.UtcNow).AddDays(1))
             return Refusal.UnknownLevel($"the run is the daily run of {day:yyyy-MM-dd}, a day still to come");
 
-        ReplayOutcome outcome = ReplayVerifier.Verify(bytes);
+        ReplayOutcome outcome = ReplayVerifier.Verify(bytes, deviceContent: content);
         if (outcome.error is string error) return OutcomeRefusal(error);
         if (outcome.level is not PlayedLevel played) return Refusal.Corrupt("the replay could not be played");
         // The game never writes a replay whose input gives another result than it claims: such a file was edited.

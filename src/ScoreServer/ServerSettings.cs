@@ -19,6 +19,9 @@ public sealed class ServerSettings
           --requests-per-minute N  requests per client address per minute (default 600)
           --registers-per-hour N   registrations per client address per hour (default 20)
           --verify-seconds N       the longest one verification may take (default 60)
+          --content DIR            the data folder of a device that installed the content release (run the
+                                   game once with --cdn and GLOWLANE_DATA_DIR=DIR): runs of its bonus
+                                   scenes are verified too; without it only the built-in scenes are
           --trust-proxy IP         a load balancer in front: take the client's address from its
                                    X-Forwarded-For header (only when the request comes from IP)
           --help                   show this text
@@ -38,6 +41,8 @@ public sealed class ServerSettings
     public int registersPerHour = 20;
     public TimeSpan verifyTimeout = TimeSpan.FromSeconds(60);
     public IPAddress? trustedProxy;
+    /// <summary>A device data folder holding an installed content release, or null.</summary>
+    public string? content;
     public bool help;
 
     /// <summary>The longest display name, in text elements.</summary>
@@ -70,6 +75,11 @@ public sealed class ServerSettings
                     string proxy = Value(args, ref i, a);
                     if (!IPAddress.TryParse(proxy, out IPAddress? p)) throw new ArgumentException($"--trust-proxy expects an IP address, got \"{proxy}\"");
                     s.trustedProxy = p;
+                    break;
+                case "--content":
+                    s.content = Path.GetFullPath(Value(args, ref i, a));
+                    if (!Directory.Exists(Path.Combine(s.content, "AssetBundles")))
+                        throw new ArgumentException($"--content: {s.content} holds no installed content (no AssetBundles folder)");
                     break;
                 case "--help" or "-h": s.help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");

@@ -14,7 +14,10 @@ public static class VerifyWorker
     public const int MaxAnswerBytes = 64 * 1024;
     const int MaxReplayBytes = 64 * 1024 * 1024;
 
-    public static int Run()
+    /// <summary>The worker's arguments: the flag, and the device content folder when there is one.</summary>
+    public static string[] Arguments(string? content) => content == null ? [Flag] : [Flag, content];
+
+    public static int Run(string? content)
     {
         Stream answers = Console.OpenStandardOutput();
         Console.SetOut(Console.Error);
@@ -22,7 +25,7 @@ public static class VerifyWorker
         while (ReadFrame(requests, MaxReplayBytes, CancellationToken.None).GetAwaiter().GetResult() is byte[] replay)
         {
             RunVerdict verdict;
-            try { verdict = ReplayCheck.Verify(replay); }
+            try { verdict = ReplayCheck.Verify(replay, content); }
             catch (Exception e)
             {
                 // A fault of ours, not the player's; the run is refused and the worker goes on.

@@ -69,16 +69,8 @@ public sealed class ReplayVerificationTests(PostgresCluster cluster)
         string data = Directory.CreateTempSubdirectory("glowlane-submit-").FullName;
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Glowlane.dll"), "--headless", "--autoplay", "--submit", "--play", "glacier",
-                         "--seed", "4", "--miss-rate", "0.3", "--board", server.http.BaseAddress!.ToString(), "--name", "Submit Bot" })
-                info.ArgumentList.Add(a);
-            info.Environment["GLOWLANE_DATA_DIR"] = data;
-            using Process game = Process.Start(info)!;
-            Task<string> err = game.StandardError.ReadToEndAsync();
-            string output = await game.StandardOutput.ReadToEndAsync();
-            using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4))) await game.WaitForExitAsync(limit.Token);
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {output} {await err}");
+            string output = await Game(data, "--headless", "--autoplay", "--submit", "--play", "glacier",
+                "--seed", "4", "--miss-rate", "0.3", "--board", server.http.BaseAddress!.ToString(), "--name", "Submit Bot");
 
             int played = int.Parse(Regex.Match(output, @"^level scene=\S+ level=\d+ scoreCount=(\d+)", RegexOptions.Multiline).Groups[1].Value);
             Match sent = Regex.Match(output, @"^board run=(\d+) board=(\S+) score=(\d+) stars=\d+ rank=1$", RegexOptions.Multiline);
@@ -99,6 +91,44 @@ public sealed class ReplayVerificationTests(PostgresCluster cluster)
         return RecordedRuns.EditInput(bytes, (i, s) => i == half || i == half + 1
             ? s with { x16 = s.width * 8, y16 = s.height * 15, touching = true, phase = i == half ? TouchPhase.Began : TouchPhase.Ended }
             : s);
+    }
+
+    [Fact]
+    public async Task A_bonus_scene_run_is_verified_by_a_server_given_the_content_release()
+    {
+        string root = Directory.CreateTempSubdirectory("glowlane-bonus-board-").FullName;
+        try
+        {
+            string cdn = Path.Combine(root, "cdn"), content = Path.Combine(root, "server-content"), device = Path.Combine(root, "device");
+            ContentBuilder.ContentBuild.Run(new ContentBuilder.BuildOptions { outDir = cdn, assetsDir = Path.Combine(PostgresCluster.RepoRoot, "assets") });
+            await using var host = await CdnServer.CdnServerHost.StartAsync(cdn);
+            // The server's copy of the release: the game run once against the content server.
+            await Game(content, "--headless", "--frames", "2", "--cdn", host.address);
+            await using var server = await RunningServer.StartAsync(cluster, new ChildProcessVerifier(1, ChildProcessVerifier.DllCommand(ServerDll, content)));
+
+            string output = await Game(device, "--headless", "--autoplay", "--play", "aurora", "--seed", "8", "--miss-rate", "0.2", "--cdn", host.address,
+                "--submit", "--board", server.http.BaseAddress!.ToString(), "--name", "Aurora Bot");
+            int played = int.Parse(Regex.Match(output, @"^level scene=Aurora level=1 scoreCount=(\d+)", RegexOptions.Multiline).Groups[1].Value);
+            Assert.Matches(@"(?m)^board run=\d+ board=aurora/1 score=" + played + " ", output);
+            JsonElement board = await server.GetJsonAsync("/boards/aurora/1");
+            Assert.Equal(played, board.GetProperty("entries")[0].GetProperty("score").GetInt32());
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    /// <summary>Runs the game with its data folder at <paramref name="data"/>; its standard output once it exits with 0.</summary>
+    static async Task<string> Game(string data, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Glowlane.dll"));
+        foreach (string a in args) info.ArgumentList.Add(a);
+        info.Environment["GLOWLANE_DATA_DIR"] = data;
+        using Process game = Process.Start(info)!;
+        Task<string> err = game.StandardError.ReadToEndAsync();
+        string output = await game.StandardOutput.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4))) await game.WaitForExitAsync(limit.Token);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {output} {await err}");
+        return output;
     }
 
     static byte[] Flip(byte[] bytes, int at)

@@ -18,9 +18,11 @@ public static class ReplayVerifier
     /// Plays the replay in <paramref name="replayBytes"/> to its end. The outcome's level holds the result the game's
     /// code reached (never the one the file claims); <see cref="ReplayOutcome.matched"/> says whether the file's claim
     /// holds. A damaged file, another game version or tuning is the outcome's error. <paramref name="assets"/> is the
-    /// folder of the game's authored content (default: <c>assets/</c> next to the program).
+    /// folder of the game's authored content (default: <c>assets/</c> next to the program). <paramref name="deviceContent"/>
+    /// is the data folder of a device that installed a content release (its bundle cache and cached configuration are
+    /// copied into each check's fresh folder), so runs of the release's bonus scenes replay too; null: the built-in content only.
     /// </summary>
-    public static ReplayOutcome Verify(byte[] replayBytes, string? assets = null)
+    public static ReplayOutcome Verify(byte[] replayBytes, string? assets = null, string? deviceContent = null)
     {
         Replay replay;
         try { replay = Replay.FromBytes(replayBytes); }
@@ -34,6 +36,7 @@ public static class ReplayVerifier
             {
                 if (assets != null) Application.dataPath = assets;
                 Resources.root = Path.Combine(Application.dataPath, "Resources");
+                if (deviceContent != null) CopyContent(deviceContent, runtime.dataFolder);
                 string path = Path.Combine(runtime.dataFolder, "submitted" + ReplayStore.Extension);
                 File.WriteAllBytes(path, replayBytes);
                 var runner = new HeadlessRunner();
@@ -59,5 +62,20 @@ public static class ReplayVerifier
                 Resources.root = outerResources;
             }
         }
+    }
+
+    /// <summary>Copies a device's installed content (the bundle cache and the cached configuration) into <paramref name="dataFolder"/>.</summary>
+    static void CopyContent(string device, string dataFolder)
+    {
+        string bundles = Path.Combine(device, "AssetBundles");
+        if (Directory.Exists(bundles))
+        {
+            string into = Path.Combine(dataFolder, "AssetBundles");
+            Directory.CreateDirectory(into);
+            foreach (string file in Directory.EnumerateFiles(bundles))
+                File.Copy(file, Path.Combine(into, Path.GetFileName(file)));
+        }
+        string config = Path.Combine(device, ConfigsLoader.ConfigsPathCache);
+        if (File.Exists(config)) File.Copy(config, Path.Combine(dataFolder, ConfigsLoader.ConfigsPathCache));
     }
 }
