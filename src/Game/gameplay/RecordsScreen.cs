@@ -195,7 +195,7 @@ public sealed class RecordRow : Behaviour
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    /// <summary>Fills the row; numbers and the date are written the same in every language.</summary>
+    /// <summary>Fills the row; whole numbers and the date are written the same in every language, the share with the language's decimal mark.</summary>
     public void Show(int place, RunRecord run, bool isNew, string newWord, bool canWatch)
     {
         shown = run;
@@ -206,7 +206,7 @@ public sealed class RecordRow : Behaviour
         if (score != null) score.text = run.score.ToString(c);
         for (int k = 0; k < stars.Count; k++)
             if (stars[k] != null) stars[k].color = k < run.stars ? litStar : darkStar;
-        if (accuracy != null) accuracy.text = run.total > 0 ? run.accuracyText : "-";
+        if (accuracy != null) accuracy.text = run.total > 0 ? GameTools.I18n.DisplayNumbers.Percent(run.accuracyPermille / 1000f) : "-";
         if (streak != null) streak.text = run.total > 0 ? run.bestStreak.ToString(c) : "-";
         if (multiplier != null) multiplier.text = run.highestMultiplier > 0 ? "x" + run.highestMultiplier.ToString(c) : "-";
         if (date != null) date.text = RunRecord.DateText(run.date);

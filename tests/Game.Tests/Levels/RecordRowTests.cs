@@ -1,0 +1,28 @@
+using Glowlane.Engine.UI;
+
+/// <summary>A row of a records table as a player reads it.</summary>
+public sealed class RecordRowTests : GameTest
+{
+    [Theory]
+    [InlineData("ru", "84,6 %")]
+    [InlineData("en", "84.6 %")]
+    public void TheShareUsesTheLanguagesDecimalMarkAndTheRestStaysTheSame(string locale, string share)
+    {
+        Languages.Show(locale);
+        try
+        {
+            var go = new GameObject("Row");
+            RecordRow row = go.AddComponent<RecordRow>();
+            row.rank = new GameObject("Rank").AddComponent<Text>();
+            row.score = new GameObject("Score").AddComponent<Text>();
+            row.accuracy = new GameObject("Accuracy").AddComponent<Text>();
+            row.date = new GameObject("Date").AddComponent<Text>();
+
+            row.Show(1, new RunRecord(12961, 2, 846, 1000, 78, 3, 20270103, 1), isNew: false, "new", canWatch: false);
+
+            Assert.Equal(share, row.accuracy.text.Replace('\u00A0', ' '));
+            Assert.Equal(("1", "12961", "2027-01-03"), (row.rank.text, row.score.text, row.date.text));
+        }
+        finally { Languages.Restore(); }
+    }
+}
