@@ -19,9 +19,9 @@ public static class Program
             Console.WriteLine(ServerSettings.Usage);
             return 0;
         }
-        // One line per request would drown the refusals and faults worth reading.
+        // One line per request would drown the refusals and faults worth reading; the listening line is our own.
         await using WebApplication app = ScoreApi.Build(settings, new ChildProcessVerifier(settings.workers, ChildProcessVerifier.SelfCommand(settings.content)),
-            logging => logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning));
+            logging => logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning).AddFilter("Microsoft.Hosting", LogLevel.Warning));
         try
         {
             string url = await ScoreApi.StartAsync(app);
