@@ -206,7 +206,7 @@ public sealed class RecordRow : Behaviour
         if (score != null) score.text = run.score.ToString(c);
         for (int k = 0; k < stars.Count; k++)
             if (stars[k] != null) stars[k].color = k < run.stars ? litStar : darkStar;
-        if (accuracy != null) accuracy.text = run.total > 0 ? GameTools.I18n.DisplayNumbers.Percent(run.accuracyPermille / 1000f) : "-";
+        if (accuracy != null) accuracy.text = run.total > 0 ? GameTools.I18n.DisplayNumbers.Percent((float)run.collected / run.total) : "-";
         if (streak != null) streak.text = run.total > 0 ? run.bestStreak.ToString(c) : "-";
         if (multiplier != null) multiplier.text = run.highestMultiplier > 0 ? "x" + run.highestMultiplier.ToString(c) : "-";
         if (date != null) date.text = RunRecord.DateText(run.date);

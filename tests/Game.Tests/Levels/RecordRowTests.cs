@@ -18,7 +18,8 @@ public sealed class RecordRowTests : GameTest
             row.accuracy = new GameObject("Accuracy").AddComponent<Text>();
             row.date = new GameObject("Date").AddComponent<Text>();
 
-            row.Show(1, new RunRecord(12961, 2, 846, 1000, 78, 3, 20270103, 1), isNew: false, "new", canWatch: false);
+            // 1 131 of 1 337 is 84.59 %: shown rounded as on the finish screen, not cut to 84.5.
+            row.Show(1, new RunRecord(12961, 2, 1131, 1337, 78, 3, 20270103, 1), isNew: false, "new", canWatch: false);
 
             Assert.Equal(share, row.accuracy.text.Replace('\u00A0', ' '));
             Assert.Equal(("1", "12961", "2027-01-03"), (row.rank.text, row.score.text, row.date.text));
