@@ -24,7 +24,8 @@ public sealed class Load(int clients, int seconds, List<string> urls, List<Hones
     readonly ConcurrentDictionary<string, int> statuses = new();
     readonly ConcurrentDictionary<string, (Honest run, long id, int score)> accepted = new();   // by replay hash
     readonly ConcurrentBag<string> failures = [];
-    int tampered, tamperedRefused, tamperedScoredRight, duplicatesAnswered, turnedAway, verifications;
+    int tampered, tamperedRefused, tamperedScoredRight, duplicatesAnswered, turnedAway, verifications, fullReplays;
+    readonly ConcurrentDictionary<string, int> refusals = new();
     TimeSpan elapsed;
 
     public async Task Register()
@@ -101,7 +102,11 @@ public sealed class Load(int clients, int seconds, List<string> urls, List<Hones
             var (status, body) = await Post(rng, token, run.bytes, new ConcurrentBag<double>());
             if (status is HttpStatusCode.Created or HttpStatusCode.OK)
             {
-                if (status == HttpStatusCode.Created) Interlocked.Increment(ref verifications);
+                if (status == HttpStatusCode.Created)
+                {
+                    Interlocked.Increment(ref verifications);
+                    Interlocked.Increment(ref fullReplays);
+                }
                 else Interlocked.Increment(ref duplicatesAnswered);
                 int score = body.GetProperty("score").GetInt32();
                 long id = body.GetProperty("run").GetInt64();
@@ -140,7 +145,11 @@ public sealed class Load(int clients, int seconds, List<string> urls, List<Hones
             if ((int)status is >= 400 and < 500 || status == 0)
             {
                 Interlocked.Increment(ref tamperedRefused);
+                string code = body.ValueKind == JsonValueKind.Object && body.TryGetProperty("error", out JsonElement e) ? e.GetString() ?? "?" : "connection closed";
+                refusals.AddOrUpdate($"{kind}: {code}", 1, (_, n) => n + 1);
                 if (kind is not (Tamper.Oversized or Tamper.Truncated or Tamper.RandomBytes)) Interlocked.Increment(ref verifications);
+                // An edited claim is found only at the end of the level: a whole replay, as an honest run.
+                if (code == "claim-mismatch" && kind == Tamper.ClaimedScore) Interlocked.Increment(ref fullReplays);
             }
             else if (status is HttpStatusCode.Created or HttpStatusCode.OK && body.GetProperty("score").GetInt32() == source.score && kind == Tamper.ClaimedScore)
                 Interlocked.Increment(ref tamperedScoredRight);
@@ -213,9 +222,10 @@ public sealed class Load(int clients, int seconds, List<string> urls, List<Hones
         Console.WriteLine($"  requests {requests} ({requests / seconds:0} /s): submits {submitMs.Count}, board reads {boardMs.Count}; answers {string.Join(", ", statuses.OrderBy(s => s.Key).Select(s => $"{s.Key}: {s.Value}"))}");
         Console.WriteLine($"  submit latency, answered (not 503): p50 {P(answeredMs, 50):0.0} ms, p99 {P(answeredMs, 99):0.0} ms; 503 answers: p50 {P(busyMs, 50):0.0} ms, p99 {P(busyMs, 99):0.0} ms; all submits: p50 {P(submitMs, 50):0.0} ms, p99 {P(submitMs, 99):0.0} ms");
         Console.WriteLine($"  board read latency p50 {P(boardMs, 50):0.0} ms, p99 {P(boardMs, 99):0.0} ms");
-        Console.WriteLine($"  replays verified {verifications} ({verifications / seconds:0.0} /s, {verifications / seconds / Math.Min(workers, cores):0.00} /s per core); turned away with 503/429 and sent again: {turnedAway}");
+        Console.WriteLine($"  replays checked by a worker {verifications} ({verifications / seconds:0.0} /s); played to the level's end {fullReplays} ({fullReplays / seconds:0.0} /s, {fullReplays / seconds / Math.Min(workers, cores):0.00} /s per core); turned away with 503/429 and sent again: {turnedAway}");
         Console.WriteLine($"  honest runs: {accepted.Count} on the boards, {duplicatesAnswered} resubmissions answered as duplicates, lost {lost}, stored twice or extra {Math.Max(0, extra)}");
         Console.WriteLine($"  tampered runs: {tampered}: refused {tamperedRefused}, scored by their replay {tamperedScoredRight}, taken wrongly {tampered - tamperedRefused - tamperedScoredRight}");
+        Console.WriteLine($"  refusals of tampered runs: {string.Join(", ", refusals.OrderBy(r => r.Key).Select(r => $"{r.Key} {r.Value}"))}");
         foreach (string f in failures.Distinct().Take(10)) Console.WriteLine("  FAULT: " + f);
         bool ok = lost == 0 && extra == 0 && failures.IsEmpty && tamperedRefused + tamperedScoredRight == tampered;
         Console.WriteLine(ok ? "result: ok" : "result: FAULTS");
