@@ -33,6 +33,24 @@ public sealed class LoadBundleAsyncTests : BundleServiceTest
     }
 
     [Fact]
+    public void A_failed_load_leaves_the_table_once_and_the_next_load_starts_afresh()
+    {
+        Publish(("forest", MakeBundle("forest")));
+        server.Status(CdnPath("forest"), 500, "down");
+
+        LoadBundleRequest failed = Done(AssetBundleService.LoadBundleAsync("forest", LoadTask.LoadIntoMem));
+        Assert.True(failed.failed);
+        Assert.Empty(AssetBundleService.bundlesInLoading);
+
+        server.File(CdnPath("forest"), MakeBundle("forest"));
+        LoadBundleRequest again = AssetBundleService.LoadBundleAsync("forest", LoadTask.LoadIntoMem);
+        Assert.NotSame(failed, again);
+        Assert.Same(again, AssetBundleService.bundlesInLoading["forest"]);
+        Assert.True(Done(again).successed, again.ToString());
+        Assert.Empty(AssetBundleService.bundlesInLoading);
+    }
+
+    [Fact]
     public void A_task_merged_into_a_running_download_also_loads_the_bundle_into_memory()
     {
         Publish(("forest", MakeBundle("forest")));

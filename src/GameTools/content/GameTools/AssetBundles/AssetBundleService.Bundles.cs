@@ -118,10 +118,6 @@ public static partial class AssetBundleService
         {
             request.Fail(e);
         }
-        finally
-        {
-            Unregister(request);
-        }
     }
 
     static async Task DownloadRoutine(LoadBundleRequest request)
@@ -158,17 +154,13 @@ public static partial class AssetBundleService
             Log.LogError(e.Message + "\n" + e.StackTrace);
             request.Fail(e);
         }
-        finally
-        {
-            Unregister(request);
-        }
     }
 
     static void Register(LoadBundleRequest request)
     {
         bundlesInLoading[request.bundleId] = request;
-        // A request that completes before its routine resumes (the CDN client fails it at once) must not be joined
-        // by later loads in the same frame.
+        // However it completes (done, failed, or failed at once by the CDN client before its routine resumes), the
+        // request leaves the table then, so later loads in the same frame start afresh instead of joining it.
         request.SubscribeOnDone(() => Unregister(request));
     }
 
