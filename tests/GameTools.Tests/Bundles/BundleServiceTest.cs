@@ -72,6 +72,26 @@ public abstract class BundleServiceTest : ConfigTest
         return manifest;
     }
 
+    /// <summary>The static state a new process starts with, on this thread; in offline mode with <paramref name="offline"/>.</summary>
+    protected static void FreshProcess(bool offline = false)
+    {
+        OnMainThread();
+        MasterConfig.instance = null;
+        AppData.Instance = null;
+        AssetBundleService.ResetState();
+        VersionManager.ResetOfflineMode();
+        if (offline) VersionManager.ActivateOfflineMode();
+    }
+
+    /// <summary>One whole content start as a fresh process makes it (see <see cref="ContentStartup"/>); its line.</summary>
+    protected static string StartContent(bool offline = false)
+    {
+        FreshProcess(offline);
+        var start = new ContentStartup();
+        Await(start.Run());
+        return start.outcome!;
+    }
+
     protected static T Done<T>(T request) where T : LoadRequest
     {
         Glowlane.Engine.Tests.Networking.FramePump.Until(request.IsDone);

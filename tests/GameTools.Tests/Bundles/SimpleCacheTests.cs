@@ -96,15 +96,15 @@ public sealed class SimpleCacheTests : BundleCacheTest
 
         SimpleCache.StageManifest(next);
         File.WriteAllBytes(SimpleCache.GetStagedBundlePath("changed"), [2]);
-        Assert.False(SimpleCache.CommitStagedRelease(nextHash, null, _ => false));
-        Assert.False(SimpleCache.CommitStagedRelease(old.CalculateHash(), null, _ => true));
+        Assert.False(SimpleCache.CommitStagedRelease(nextHash, null, null, _ => false));
+        Assert.False(SimpleCache.CommitStagedRelease(old.CalculateHash(), null, null, _ => true));
         // Nothing of the release in use moved: its manifest and its three bundles.
         Assert.Equal(old.CalculateHash(), SimpleCache.LoadBundlesManifest()!.CalculateHash());
         Assert.Equal(["changed", "dropped", "same"], SimpleCache.GetCachedBundleNames().Order());
         Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(CacheFile("changed")));
 
         File.WriteAllBytes(SimpleCache.GetStagedBundlePath("new"), [3]);
-        Assert.True(SimpleCache.CommitStagedRelease(nextHash, [7, 7], _ => false));
+        Assert.True(SimpleCache.CommitStagedRelease(nextHash, [7, 7], null, _ => false));
 
         Assert.Equal(nextHash, SimpleCache.LoadBundlesManifest()!.CalculateHash());
         Assert.Equal(["changed", "new", "same"], SimpleCache.GetCachedBundleNames().Order());

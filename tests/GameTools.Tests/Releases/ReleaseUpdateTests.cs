@@ -30,19 +30,7 @@ public sealed class ReleaseUpdateTests : BundleServiceTest
         BunnyCDNController.Settings.LoadUrl = content.address;
     }
 
-    /// <summary>One start as a fresh process would make it; its line.</summary>
-    static string Start(bool offline = false)
-    {
-        OnMainThread();
-        MasterConfig.instance = null;
-        AppData.Instance = null;
-        AssetBundleService.ResetState();
-        VersionManager.ResetOfflineMode();
-        if (offline) VersionManager.ActivateOfflineMode();
-        var start = new ContentStartup();
-        Await(start.Run());
-        return start.outcome!;
-    }
+    static string Start(bool offline = false) => StartContent(offline);
 
     static byte[] InUse(string id) => File.ReadAllBytes(SimpleCache.GetBundlePath(id));
 
@@ -140,9 +128,7 @@ public sealed class ReleaseUpdateTests : BundleServiceTest
         Serve(ContentServer.Cdn);
         InstallA(withIndexes: false);
         content!.faults!.Slow(BigPath, 200_000);
-        OnMainThread();
-        MasterConfig.instance = null;
-        AssetBundleService.ResetState();
+        FreshProcess();
         var start = new ContentStartup();
         Task run = start.Run();
         FramePump.Until(() => start.bytesDone > 0, seconds: 20);

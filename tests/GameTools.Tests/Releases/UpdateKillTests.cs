@@ -72,7 +72,7 @@ public sealed class UpdateKillTests : BundleServiceTest
     /// <summary>Runs an online start until its bundle downloads have brought <paramref name="atByte"/> bytes, then kills it; false when it ended first.</summary>
     static bool KillDuringUpdate(long atByte)
     {
-        Reset(offline: false);
+        FreshProcess();
         var start = new ContentStartup();
         Task run = start.Run();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -92,23 +92,7 @@ public sealed class UpdateKillTests : BundleServiceTest
         return true;
     }
 
-    static void Reset(bool offline)
-    {
-        OnMainThread();
-        MasterConfig.instance = null;
-        AppData.Instance = null;
-        AssetBundleService.ResetState();
-        VersionManager.ResetOfflineMode();
-        if (offline) VersionManager.ActivateOfflineMode();
-    }
-
-    static string Start(bool offline = false)
-    {
-        Reset(offline);
-        var start = new ContentStartup();
-        Await(start.Run());
-        return start.outcome!;
-    }
+    static string Start(bool offline = false) => StartContent(offline);
 
     /// <summary>Loads the scene bundle from the device as the menu does and gives its text.</summary>
     static string PlayScene()

@@ -131,4 +131,40 @@ public sealed class SignedReleaseTests : BundleServiceTest
             Stop(server);
         }
     }
+
+    [Theory]
+    [InlineData("manifest signature lost")]
+    [InlineData("manifest signature swapped")]
+    [InlineData("master signature swapped")]
+    public void Offline_the_release_on_the_device_is_used_only_while_its_kept_signatures_vouch_for_it(string damage)
+    {
+        string keys = Path.Combine(root, "keys");
+        string genuine = Release("genuine", keys, "hello");
+        ReleaseVerifier.current = ReleaseVerifier.FromPem(File.ReadAllText(Path.Combine(keys, ReleaseKeys.PublicFileName)), "release.pub");
+        CdnServer.CdnServerHost cdn = StartCdn(genuine);
+        try
+        {
+            OnMainThread();
+            BunnyCDNController.Settings.LoadUrl = cdn.address;
+            Assert.Equal("startup mode=online bundles=1", StartContent());
+            Assert.Equal("startup mode=offline bundles=1 reason=offline mode", StartContent(offline: true));
+
+            string record = Directory.GetFiles(SimpleCache.BundleCachePath, SimpleCache.PublishedPrefix + "*").Single(f => !f.EndsWith(".sig", StringComparison.Ordinal));
+            string masterSig = record + ".master.sig", manifestSig = record + ".manifest.sig";
+            switch (damage)
+            {
+                case "manifest signature lost": File.Delete(manifestSig); break;
+                case "manifest signature swapped": File.Copy(masterSig, manifestSig, overwrite: true); break;
+                case "master signature swapped": File.Copy(manifestSig, masterSig, overwrite: true); break;
+            }
+            int refused = log.Errors.Count(l => l.StartsWith("release refused: ", StringComparison.Ordinal));
+
+            Assert.StartsWith("startup mode=failed bundles=0", StartContent(offline: true));
+            Assert.Equal(refused + 1, log.Errors.Count(l => l.StartsWith("release refused: ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            StopCdn(cdn);
+        }
+    }
 }

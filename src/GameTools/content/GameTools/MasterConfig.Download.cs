@@ -16,7 +16,7 @@ public partial class MasterConfig
     {
         byte[]? data = await BaseCDNController.Instance.DownloadFileAsync(masterConfigCDNPath, forceDisableCDN: true, request: null);
         if (data == null) return false;
-        await Signing.ReleaseCheck.Require(masterConfigCDNPath, data);
+        byte[]? signature = await Signing.ReleaseCheck.Require(masterConfigCDNPath, data);
 
         MasterConfig config;
         try
@@ -30,7 +30,7 @@ public partial class MasterConfig
         }
 
         instance = config;
-        downloaded = (config, data);
+        downloaded = (config, data, signature);
         if (log) Log.Log("downloaded master config = " + RecordIO.ToJsonText(config, indented: true));
         return true;
     }
@@ -38,7 +38,10 @@ public partial class MasterConfig
     /// <summary>The bytes <see cref="instance"/> was decoded from, when it was downloaded (else null); kept with the release it publishes.</summary>
     public static byte[]? instanceBytes => instance != null && ReferenceEquals(instance, downloaded.config) ? downloaded.bytes : null;
 
-    static (MasterConfig? config, byte[]? bytes) downloaded;
+    /// <summary>The signature <see cref="instanceBytes"/> passed, when a release key is in force (else null).</summary>
+    public static byte[]? instanceSignature => instanceBytes != null ? downloaded.signature : null;
+
+    static (MasterConfig? config, byte[]? bytes, byte[]? signature) downloaded;
 
     /// <summary>The record in <paramref name="data"/>, which must hold exactly one.</summary>
     public static MasterConfig Decode(byte[] data)

@@ -24,7 +24,8 @@ public static partial class AssetBundleService
         if (latest.HasValue && latest.Value == cachedHash)
         {
             // The release in use, confirmed online: its record serves the offline check from now on.
-            if (cacheIfDownload && MasterConfig.instanceBytes != null) SimpleCache.SavePublishedRecord(cachedHash, MasterConfig.instanceBytes);
+            if (cacheIfDownload && MasterConfig.instanceBytes != null)
+                SimpleCache.SavePublishedRecord(cachedHash, MasterConfig.instanceBytes, MasterConfig.instanceSignature);
             SetAppManifest(cached);
             return;
         }
@@ -44,7 +45,7 @@ public static partial class AssetBundleService
                 throw new QuorvexException("manifest failed to load");
             }
         }
-        if (cacheIfDownload) SimpleCache.StageManifest(manifest);
+        if (cacheIfDownload) SimpleCache.StageManifest(manifest, ReferenceEquals(downloadedManifest.manifest, manifest) ? downloadedManifest.signature : null);
         SetAppManifest(manifest);
     }
 
@@ -58,13 +59,15 @@ public static partial class AssetBundleService
         AppManifest manifest = AppManifest ?? throw new InvalidOperationException("no bundle manifest is installed");
         ulong hash = manifest.CalculateHash();
         if (SimpleCache.LoadBundlesManifest()?.CalculateHash() == hash) return true;
-        return SimpleCache.CommitStagedRelease(hash, MasterConfig.instanceBytes, b => IsBuiltInBundleLatest(b.name));
+        return SimpleCache.CommitStagedRelease(hash, MasterConfig.instanceBytes, MasterConfig.instanceSignature, b => IsBuiltInBundleLatest(b.name));
     }
 
     /// <summary>
     /// The cached manifest after the check an online start makes: it decodes as exactly one record and its hash is
-    /// the one the recorded master configuration of its release publishes for this platform. A cache from before these
-    /// records (none at all) passes on the first check alone. Null, logged, when it fails or there is none.
+    /// the one the recorded master configuration of its release publishes for this platform; with a release key in
+    /// force, that master configuration and the manifest also pass the signatures kept with them. A cache from before
+    /// these records (none at all) passes on the first check alone when no key is in force. Null, logged, when it
+    /// fails or there is none.
     /// </summary>
     public static AppManifest? LoadCheckedCachedManifest()
     {
@@ -72,15 +75,22 @@ public static partial class AssetBundleService
         if (cached == null) return null;
         ulong hash = cached.CalculateHash();
         byte[]? record = SimpleCache.LoadPublishedRecord(hash);
+        bool signed = Signing.ReleaseVerifier.current != null;
         if (record == null)
         {
-            if (!SimpleCache.HasPublishedRecords()) return cached;
+            if (!signed && !SimpleCache.HasPublishedRecords()) return cached;
             Log.LogError("the cached bundle manifest is not the one its release published; it is not used");
             return null;
         }
         try
         {
             MasterConfig master = MasterConfig.Decode(record);
+            (byte[]? masterSignature, byte[]? manifestSignature) = SimpleCache.LoadPublishedSignatures(hash);
+            string manifestPath = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, GetPlatformKey(), AppManifestFileName);
+            if (signed && (!Signing.ReleaseCheck.Holds(MasterConfig.masterConfigCDNPath, record, masterSignature)
+                || SimpleCache.ReadCachedManifestBytes() is not { } bytes || !Signing.ReleaseCheck.Holds(manifestPath, bytes, manifestSignature)
+                || Signing.ReleaseVerifier.WeakHash(manifestPath, cached) != null))
+                return null;
             if (master.bundlesHash.TryGetValue(GetPlatformKey(), out ulong? published) && published == hash) return cached;
             Log.LogError("the cached bundle manifest does not match the master configuration recorded with it; it is not used");
         }
@@ -100,7 +110,7 @@ public static partial class AssetBundleService
         string path = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, platform, AppManifestFileName);
         byte[]? data = await BaseCDNController.Instance.DownloadFileAsync(path, false, null);
         if (data == null) return null;
-        await Signing.ReleaseCheck.Require(path, data);
+        byte[]? signature = await Signing.ReleaseCheck.Require(path, data);
         AppManifest manifest;
         try
         {
@@ -112,6 +122,7 @@ public static partial class AssetBundleService
             return null;
         }
         Signing.ReleaseCheck.RequireStrongHashes(path, manifest);
+        downloadedManifest = (manifest, signature);
         return manifest;
     }
 
@@ -135,6 +146,9 @@ public static partial class AssetBundleService
             Log.LogError("built-in manifest " + path + " cannot be read: " + e.Message + "\n" + e.StackTrace);
         }
     }
+
+    // The last manifest downloaded and the signature it passed, which is staged with it.
+    static (AppManifest? manifest, byte[]? signature) downloadedManifest;
 
     const long MaxManifestBytes = 16 * 1024 * 1024;
 }

@@ -76,25 +76,46 @@ public static partial class SimpleCache
     /// Stages <paramref name="manifest"/> as the release being installed (atomically) and drops staged and partial
     /// files that belong to no bundle of it in that version. The release in use is not touched.
     /// </summary>
-    public static void StageManifest(AppManifest manifest)
+    public static void StageManifest(AppManifest manifest, byte[]? signature = null)
     {
         Directory.CreateDirectory(StagingPath);
         byte[] bytes = RecordIO.ToBytes(manifest);
         byte[]? staged = ReadFile(StagedManifestPath);
-        if (staged == null || !staged.AsSpan().SequenceEqual(bytes)) AtomicFile.Write(StagedManifestPath(), bytes);
+        if (staged == null || !staged.AsSpan().SequenceEqual(bytes))
+        {
+            File.Delete(StagedSignaturePath);
+            AtomicFile.Write(StagedManifestPath(), bytes);
+        }
+        if (signature != null) AtomicFile.Write(StagedSignaturePath, signature);
         DropStagedFilesNotIn(manifest, LoadBundlesManifest());
     }
+
+    // The signature the staged manifest passed, when a release key is in force.
+    static string StagedSignaturePath => StagingPath + ManifestFileName + SignatureSuffix;
+
+    const string SignatureSuffix = ".sig", MasterSignatureSuffix = ".master.sig", ManifestSignatureSuffix = ".manifest.sig";
+
+    /// <summary>The signatures kept with the release of manifest hash <paramref name="manifestHash"/>: its master configuration's and its manifest's (null where none was kept).</summary>
+    public static (byte[]? master, byte[]? manifest) LoadPublishedSignatures(ulong manifestHash)
+    {
+        string record = PublishedRecordPath(manifestHash);
+        return (ReadFile(() => record + MasterSignatureSuffix), ReadFile(() => record + ManifestSignatureSuffix));
+    }
+
+    /// <summary>The cached manifest's bytes, or null.</summary>
+    public static byte[]? ReadCachedManifestBytes() => ReadFile(ManifestPath);
 
     /// <summary>
     /// Keeps the record of <paramref name="masterConfigBytes"/>, the master configuration that published the manifest
     /// whose hash is <paramref name="manifestHash"/>, for the check of that manifest in offline starts.
     /// </summary>
-    public static void SavePublishedRecord(ulong manifestHash, byte[] masterConfigBytes)
+    public static void SavePublishedRecord(ulong manifestHash, byte[] masterConfigBytes, byte[]? masterSignature = null)
     {
         CheckBundleDir();
         string path = PublishedRecordPath(manifestHash);
         byte[]? held = ReadFile(() => path);
         if (held == null || !held.AsSpan().SequenceEqual(masterConfigBytes)) AtomicFile.Write(path, masterConfigBytes);
+        if (masterSignature != null) AtomicFile.Write(path + MasterSignatureSuffix, masterSignature);
     }
 
     /// <summary>Whether the cache holds any record of a publishing master configuration (a cache from before them holds none).</summary>
@@ -110,7 +131,7 @@ public static partial class SimpleCache
     /// staged manifest over the cached one, moves the staged bundles in and deletes what no release needs. False (and
     /// nothing changed) when the staged manifest is not the one of hash <paramref name="manifestHash"/> or a bundle is missing.
     /// </summary>
-    public static bool CommitStagedRelease(ulong manifestHash, byte[]? masterConfigBytes, Func<BundleManifest, bool> heldElsewhere)
+    public static bool CommitStagedRelease(ulong manifestHash, byte[]? masterConfigBytes, byte[]? masterSignature, Func<BundleManifest, bool> heldElsewhere)
     {
         AppManifest? staged = LoadStagedManifest();
         if (staged == null || staged.CalculateHash() != manifestHash) return false;
@@ -118,9 +139,11 @@ public static partial class SimpleCache
             if (FindBundle(b.name, b.hash) == null && !heldElsewhere(b)) return false;
 
         ulong hash = staged.CalculateHash();
-        if (masterConfigBytes != null) SavePublishedRecord(hash, masterConfigBytes);
+        if (masterConfigBytes != null) SavePublishedRecord(hash, masterConfigBytes, masterSignature);
+        if (ReadFile(() => StagedSignaturePath) is { } signature) AtomicFile.Write(PublishedRecordPath(hash) + ManifestSignatureSuffix, signature);
         // The switch: from here on the staged release is the one in use.
         File.Move(StagedManifestPath(), ManifestPath(), overwrite: true);
+        File.Delete(StagedSignaturePath);
         Log.Log("bundle release " + hash.ToString("x16", CultureInfo.InvariantCulture) + " installed");
         FinishSwitch(staged);
         return true;
@@ -143,7 +166,11 @@ public static partial class SimpleCache
             AppManifest? staged = LoadStagedManifest();
             if (Directory.Exists(StagingPath))
             {
-                if (staged == null && File.Exists(StagedManifestPath())) File.Delete(StagedManifestPath());
+                if (staged == null)
+                {
+                    File.Delete(StagedManifestPath());
+                    File.Delete(StagedSignaturePath);
+                }
                 DropStagedFilesNotIn(staged, current);
             }
         }
@@ -172,7 +199,7 @@ public static partial class SimpleCache
         {
             string name = Path.GetFileName(file);
             bool stale = AtomicFile.IsTemporary(name)
-                || (name.StartsWith(PublishedPrefix, StringComparison.Ordinal) && name != keep)
+                || (name.StartsWith(PublishedPrefix, StringComparison.Ordinal) && name != keep && !name.StartsWith(keep + ".", StringComparison.Ordinal))
                 || (IsBundleFileName(name) && !(current.GetManifest(name) is { } entry && VerifiedMatch(file, entry.hash)));
             if (stale)
             {
@@ -190,7 +217,7 @@ public static partial class SimpleCache
         foreach (string file in Directory.GetFiles(StagingPath))
         {
             string name = Path.GetFileName(file);
-            if (name == ManifestFileName) continue;
+            if (name == ManifestFileName || name == ManifestFileName + SignatureSuffix) continue;
             string id = name;
             if (id.EndsWith(NoteSuffix, StringComparison.Ordinal)) id = id[..^NoteSuffix.Length];
             bool partial = id.EndsWith(PartialSuffix, StringComparison.Ordinal);

@@ -115,14 +115,27 @@ public static class ReleaseCheck
     /// <summary>
     /// With a verifier in force, downloads the signature of <paramref name="cdnPath"/> and checks <paramref name="bytes"/>
     /// against it; a refusal is logged in one line and raised as <see cref="ReleaseSignatureException"/>. Without a
-    /// verifier it does nothing.
+    /// verifier it does nothing. The signature that passed (kept with the release for its offline check); null without a verifier.
     /// </summary>
-    public static async Task Require(string cdnPath, byte[] bytes)
+    public static async Task<byte[]?> Require(string cdnPath, byte[] bytes)
     {
         ReleaseVerifier? verifier = ReleaseVerifier.current;
-        if (verifier == null) return;
+        if (verifier == null) return null;
         byte[]? signature = await CDN.BaseCDNController.Instance.DownloadFileAsync(ReleaseSignature.PathOf(cdnPath), forceDisableCDN: true, request: null);
         if (!verifier.Verify(cdnPath, bytes, signature, out string reason)) Refuse(reason);
+        return signature;
+    }
+
+    /// <summary>
+    /// With a verifier in force, checks a release file the device kept against the signature kept with it (null: none
+    /// was kept); false with the reason logged in one line. Without a verifier, true.
+    /// </summary>
+    public static bool Holds(string cdnPath, byte[] bytes, byte[]? signature)
+    {
+        ReleaseVerifier? verifier = ReleaseVerifier.current;
+        if (verifier == null || verifier.Verify(cdnPath, bytes, signature, out string reason)) return true;
+        ServerEngine.Debug.LogError("release refused: " + reason);
+        return false;
     }
 
     /// <summary>With a verifier in force, a signed manifest must name every bundle by SHA-256 (see <see cref="Require"/>).</summary>
