@@ -17,6 +17,8 @@ public abstract class CdnTest : IDisposable
         BunnyCDNController.Settings.LoadUrl = server.baseUrl;
         BunnyCDNController.Settings.StallTimeoutSeconds = 5f;
         BaseCDNController.Instance = null;
+        // Offline mode makes no request; a test before may have left it on, as a start that fell back does.
+        global::Versioning.VersionManager.ResetOfflineMode();
     }
 
     /// <summary>Runs frames until <paramref name="task"/> ends and gives its result.</summary>
@@ -38,6 +40,7 @@ public abstract class CdnTest : IDisposable
         server.Dispose();
         BunnyCDNController.Settings.Reset();
         BaseCDNController.Instance = null;
+        global::Versioning.VersionManager.ResetOfflineMode();
         runtime.Dispose();
         Application.persistentDataPath = TestDataRoot.path;
         GC.SuppressFinalize(this);
