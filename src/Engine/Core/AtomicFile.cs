@@ -20,11 +20,15 @@ public static class AtomicFile
     public static bool IsTemporary(string fileName) =>
         fileName.StartsWith('.') && fileName.EndsWith(TemporarySuffix, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Replaces <paramref name="path"/> by <paramref name="bytes"/>; errors reach the caller and leave the old file.</summary>
-    public static void Write(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes));
+    /// <summary>
+    /// Replaces <paramref name="path"/> by <paramref name="bytes"/>; errors reach the caller and leave the old file.
+    /// Without <paramref name="durable"/> the bytes are not forced to the disk before the rename: still never a mix of
+    /// old and new, but a power cut may leave the old file or an empty one (for notes whose loss costs only a redo).
+    /// </summary>
+    public static void Write(string path, byte[] bytes, bool durable = true) => Write(path, stream => stream.Write(bytes), durable);
 
     /// <summary>Replaces <paramref name="path"/> by what <paramref name="fill"/> writes to the stream it is given.</summary>
-    public static void Write(string path, Action<Stream> fill)
+    public static void Write(string path, Action<Stream> fill, bool durable = true)
     {
         string temporary = TemporaryPathFor(path);
         try
@@ -32,7 +36,7 @@ public static class AtomicFile
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fill(file);
-                file.Flush(flushToDisk: true);
+                file.Flush(flushToDisk: durable);
             }
             Commit(temporary, path);
         }

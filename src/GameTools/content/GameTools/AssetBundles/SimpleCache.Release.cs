@@ -281,5 +281,6 @@ public sealed record PartialNote(string hash, string validator)
         }
     }
 
-    public void Write(string path) => AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(hash + "\n" + validator));
+    /// <summary>Written whole or not at all, but not forced to the disk: a note lost in a power cut only discards its partial file.</summary>
+    public void Write(string path) => AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(hash + "\n" + validator), durable: false);
 }
