@@ -159,7 +159,9 @@ public static class ScoreApi
         if (await store.FindRunAsync(hash, ct) is ScoreStore.StoredRun known)
             return await Accepted(ctx, store, player.Value, known, duplicate: true, ct);
 
-        Task<RunVerdict>? pending = queue.TryVerify(replay, ct);
+        // A verification once queued runs to its end and its run is recorded even if the client goes away meanwhile:
+        // the client's resubmission then finds it, and an abandoned request never kills a worker halfway.
+        Task<RunVerdict>? pending = queue.TryVerify(replay, CancellationToken.None);
         if (pending == null)
         {
             ctx.Response.Headers.RetryAfter = QueueRetrySeconds.ToString(CultureInfo.InvariantCulture);
@@ -174,7 +176,7 @@ public static class ScoreApi
             return Error(503, "verify-timeout", "the run could not be verified in time; try again later");
         }
         if (verdict.refusal is Refusal no) return Error(no.status, no.code, no.message);
-        var (run, duplicate) = await store.RecordRunAsync(player.Value, hash, replay, verdict.run!, ct);
+        var (run, duplicate) = await store.RecordRunAsync(player.Value, hash, replay, verdict.run!, CancellationToken.None);
         return await Accepted(ctx, store, player.Value, run, duplicate, ct);
     }
 

@@ -251,6 +251,32 @@ public sealed class ServerTests(PostgresCluster cluster)
     }
 
     [Fact]
+    public async Task A_run_whose_client_left_during_verification_is_still_recorded_once()
+    {
+        var replays = new TextReplays { gate = new SemaphoreSlim(0) };
+        await using var server = await RunningServer.StartAsync(cluster, replays, s => s.workers = 1);
+        var (_, token) = await server.RegisterAsync("impatient");
+        byte[] run = TextReplays.Run("dunes", 4, 4444, 2);
+        using (var gone = new CancellationTokenSource())
+        {
+            var req = new HttpRequestMessage(HttpMethod.Post, "/runs") { Content = new ByteArrayContent(run) };
+            req.Headers.Authorization = new("Bearer", token);
+            Task<HttpResponseMessage> send = server.http.SendAsync(req, gone.Token);
+            while (Volatile.Read(ref replays.started) == 0) await Task.Delay(5);
+            gone.Cancel();                                                              // the client gives up
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => send);
+        }
+        replays.gate.Release(10);
+        await using var db = NpgsqlDataSource.Create(server.database);
+        await using var count = db.CreateCommand("SELECT count(*) FROM runs");
+        for (int i = 0; i < 200 && (long)(await count.ExecuteScalarAsync())! == 0; i++) await Task.Delay(25);
+        using var again = await server.SubmitAsync(token, run);
+        Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+        Assert.Equal(4444, (await RunningServer.JsonOf(again)).GetProperty("score").GetInt32());
+        Assert.Equal(1, Volatile.Read(ref replays.started));                            // verified once
+    }
+
+    [Fact]
     public async Task A_full_verification_queue_answers_503_with_retry_after()
     {
         var replays = new TextReplays { gate = new SemaphoreSlim(0) };
