@@ -59,9 +59,11 @@ public static partial class AssetBundleService
         {
             string file = string.Format("{0}/{1}/{2}", VersionManager.CurrBuildVersion, GetPlatformKey(), CdnPathSegment(id));
             string path = file + VersionQuery(entry);
-            // With an older version on the device, the index gives the chunks for a delta and the file's length (the
-            // bound of every download of it); a first download does without (no request that a plain host answers 404).
-            ChunkIndex? index = File.Exists(SimpleCache.GetBundlePath(id)) ? await FetchChunkIndex(file, entry) : null;
+            // With an older version on the device the index gives the chunks for a delta, and with a partial file the
+            // length that bounds it; a first download does without (no request that a plain host answers 404) and is
+            // bounded by the download limit.
+            bool useIndex = File.Exists(SimpleCache.GetBundlePath(id)) || File.Exists(partial);
+            ChunkIndex? index = useIndex ? await FetchChunkIndex(file, entry) : null;
             long? size = index?.fileLength;
             transfer.total = size ?? -1;
             long limit = Math.Min(size ?? long.MaxValue, BunnyCDNController.Settings.MaxDownloadBytes);
