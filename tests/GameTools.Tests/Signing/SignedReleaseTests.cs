@@ -47,12 +47,12 @@ public sealed class SignedReleaseTests : BundleServiceTest
         return files;
     }
 
-    /// <summary>Runs the update, which must be refused for a signature, logged once; the reason.</summary>
+    /// <summary>Runs the update, which must be refused for a signature, in one error line; the reason.</summary>
     string Refused()
     {
-        int logged = log.Errors.Count(l => l.StartsWith("release refused: ", StringComparison.Ordinal));
+        int logged = log.Errors.Count();
         var e = Assert.Throws<ReleaseSignatureException>(() => Await(VersionManager.EnsureEverythingUpToDate(_ => { })));
-        Assert.Equal(logged + 1, log.Errors.Count(l => l.StartsWith("release refused: ", StringComparison.Ordinal)));
+        Assert.StartsWith("release refused: ", Assert.Single(log.Errors.Skip(logged)));
         return e.Message;
     }
 
@@ -113,6 +113,17 @@ public sealed class SignedReleaseTests : BundleServiceTest
                 ("unsigned", () => { BuiltCdn.Serve(forged, served); File.Delete(master + ".sig"); }, "masterConfig: not signed"),
                 ("tampered", () => File.AppendAllText(master, "x"), "masterConfig: its bytes are not the ones signed"),
             ];
+            // A signature the server cannot give now is a failed download, not an unsigned release.
+            if (server.faults != null)
+            {
+                BuiltCdn.Serve(genuine, served);
+                server.faults.Fail("1.0.21/masterConfig.sig", 503, times: 1);
+                NewProcess();
+                var failed = Assert.ThrowsAny<QuorvexException>(() => Await(VersionManager.EnsureEverythingUpToDate(_ => { })));
+                Assert.IsNotType<ReleaseSignatureException>(failed);
+                Assert.StartsWith("1.0.21/masterConfig.sig was not loaded: ", failed.Message);
+            }
+
             foreach ((string name, Action change, string why) in attacks)
             {
                 BuiltCdn.Serve(genuine, served);

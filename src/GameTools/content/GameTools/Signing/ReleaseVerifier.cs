@@ -121,7 +121,13 @@ public static class ReleaseCheck
     {
         ReleaseVerifier? verifier = ReleaseVerifier.current;
         if (verifier == null) return null;
-        byte[]? signature = await CDN.BaseCDNController.Instance.DownloadFileAsync(ReleaseSignature.PathOf(cdnPath), forceDisableCDN: true, request: null);
+        string path = ReleaseSignature.PathOf(cdnPath);
+        // Failures are read here, not logged by the client: an unsigned release gives the refusal as its one line.
+        using Glowlane.Engine.WebRequest web = await CDN.BaseCDNController.Instance.SendAsync(path, w => w.maxBytes = ReleaseSignature.MaxBytes + 1, null);
+        byte[]? signature = null;
+        if (web.result == Glowlane.Engine.WebRequestResult.Success) signature = web.bytes ?? [];
+        // No answer is not an answer "unsigned": the update fails as any download does.
+        else if (web.responseCode is not (404 or 410)) throw new QuorvexException(path + " was not loaded: " + web.error);
         if (!verifier.Verify(cdnPath, bytes, signature, out string reason)) Refuse(reason);
         return signature;
     }
