@@ -15,6 +15,9 @@ public partial class InGameUI
     /// <summary>A miss shakes the multiplier sideways for this long, by up to this many canvas units.</summary>
     public const float ShakeDuration = 0.4f;
     public const float ShakeAmplitude = 14f;
+    /// <summary>A miss this soon after the last mark, and within this share of the width of it, restarts that mark.</summary>
+    public const float MissMarkMerge = 0.3f;
+    public const float MissMarkMergeWidth = 0.12f;
     /// <summary>Lowest screen fraction a mark stands at: the cube passes the rider at the screen's bottom edge.</summary>
     public const float MissMarkMinY = 0.14f;
 
@@ -27,7 +30,7 @@ public partial class InGameUI
 
     /// <summary>Seconds since the last miss shook the multiplier; past <see cref="ShakeDuration"/> when at rest.</summary>
     [NonSerialized] public float shakeTime = ShakeDuration;
-    /// <summary>Misses marked so far (the marks shown in turn).</summary>
+    /// <summary>Marks shown so far (used in turn; misses close together share one).</summary>
     [NonSerialized] public int missesMarked;
     float[] missMarkTime = [];
     Vector3 multiplierRest;
@@ -67,6 +70,8 @@ public partial class InGameUI
     {
         if (multiplierText == null || multiplier == shownMultiplier) return;
         shownMultiplier = multiplier;
+        // A banner of a multiplier already lost would contradict the label beside it: a drop ends it.
+        if (multiplier < shownStreak) streakUpTime = StreakHold + StreakFade;
         multiplierText.text = NumberText.Format(multiplierFormat, multiplier);
         multiplierText.color = StreakColor(multiplier).WithAlpha(multiplierText.color.a);
     }
@@ -80,11 +85,16 @@ public partial class InGameUI
         shakeTime = 0f;
         shakeScale = multiplierLost ? 1f : 0.6f;
         if (missMarks.Count == 0) return;
-        int i = missesMarked++ % missMarks.Count;
-        Text mark = missMarks[i];
-        if (mark == null) return;
         float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
         float x = Mathf.Clamp(screen.x / w, 0.1f, 0.9f);
+        // Cubes of one line missed in a row pass a few frames apart at nearly the same place: their marks would
+        // print over each other a few pixels off, so the young mark there starts again instead.
+        int i = (missesMarked + missMarks.Count - 1) % missMarks.Count;
+        if (missesMarked == 0 || missMarkTime[i] >= MissMarkMerge || missMarks[i] == null
+            || MathF.Abs(missMarks[i].rectTransform.anchorMin.x - x) > MissMarkMergeWidth)
+            i = missesMarked++ % missMarks.Count;
+        Text mark = missMarks[i];
+        if (mark == null) return;
         RectTransform rect = mark.rectTransform;
         rect.anchorMin = rect.anchorMax = new Vector2(x, Mathf.Clamp(screen.y / h, MissMarkMinY, CollectTouchTop));
         rect.anchoredPosition = Vector2.zero;

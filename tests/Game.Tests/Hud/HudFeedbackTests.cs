@@ -56,6 +56,19 @@ public sealed class HudFeedbackTests : HudFixture
         hud.CubeMissed(new Vector2(100, -50), multiplierLost: false);
         Assert.Equal(new Vector2(100f / 540, InGameUI.MissMarkMinY), hud.missMarks[1].rectTransform.anchorMin);
         Assert.Equal(2, hud.missesMarked);
+
+        // Misses a few frames apart in about the same place restart that mark instead of printing a second one
+        // over it; one further off, or later, takes the next mark.
+        Frames(3);
+        hud.CubeMissed(new Vector2(120, 10), multiplierLost: false);
+        Assert.Equal((2, 1f), (hud.missesMarked, hud.missMarks[1].alpha));
+        Assert.Equal(new Vector2(120f / 540, InGameUI.MissMarkMinY), hud.missMarks[1].rectTransform.anchorMin);
+        Assert.Equal(0f, hud.missMarks[2].alpha);
+        hud.CubeMissed(new Vector2(400, 10), multiplierLost: false);
+        Assert.Equal((3, 1f), (hud.missesMarked, hud.missMarks[2].alpha));
+        Frames((int)(InGameUI.MissMarkMerge / Dt) + 1);
+        hud.CubeMissed(new Vector2(400, 10), multiplierLost: false);
+        Assert.Equal(4, hud.missesMarked);
     }
 
     [Fact]

@@ -126,13 +126,17 @@ public sealed class InGameUITests : HudFixture
         Assert.Equal(0f, hud.blinkTime);
         Assert.Equal(0f, hud.streakUpTime);
 
-        // A lost multiplier raises no banner; a score that does not rise flashes nothing.
+        // A lost multiplier raises no banner and ends the one still shown (it would contradict "x2" beside it);
+        // a score that does not rise flashes nothing.
         Frames(40);
+        Assert.Equal(1f, hud.streakIncrease.alpha);
         mult.Value = 2;
         score.Value = 140;
         Assert.Equal("Streak x3", hud.streakIncrease.text);
         Assert.True(hud.blinkTime > 0.5f);
         Assert.Equal("140", hud.scoreText.text);
+        Frames(1);
+        Assert.Equal(0f, hud.streakIncrease.alpha);
 
         mask.Value = 1f;
         Assert.True(hud.touchMaskSprites[0].gameObject.activeSelf);
