@@ -73,7 +73,7 @@ public class FinishScreen : Behaviour
         if (shown == null) return;
         if (percentCollected != null && percentCollected.text.Length > 0) percentCollected.text = CollectedText(shown);
         if (starsText != null && starsText.text.Length > 0) starsText.text = StarsText(shown.starCount);
-        if (finalText != null && finalText.text.Length > 0) finalText.text = TextByStarCount(shown.starCount, shown.perfectRun);
+        if (finalText != null && finalText.text.Length > 0) finalText.text = TextByStarCount(shown.starCount, PerfectShown(shown, shownSummary));
         if (shownSummary != null) WriteSummary(shown, shownSummary, onlyWritten: true);
         if (recordsHeading != null && recordsHeading.text.Length > 0 && shownSummary != null) recordsHeading.text = RecordsHeading(shownSummary.key);
     }
@@ -113,7 +113,7 @@ public class FinishScreen : Behaviour
             starsText.text = StarsText(result.starCount);
             starsText.DOFade(1f, 0.5f);
         }
-        finalText!.text = TextByStarCount(result.starCount, result.perfectRun);
+        finalText!.text = TextByStarCount(result.starCount, PerfectShown(result, summary));
         if (streakText != null && streakText.text.Length > 0) streakText.DOFade(1f, 0.5f);
         if (bestText != null && bestText.text.Length > 0) bestText.DOFade(1f, 0.5f);
         await OrTap(Boink(finalText), taps);
@@ -157,6 +157,14 @@ public class FinishScreen : Behaviour
         label.rectTransform.Boink(0.3f, 0.3f);
         await Frame.Delay(0.5f);
     }
+
+    /// <summary>
+    /// Whether the run gets the perfect verdict: no cube missed, and the level played to its end. A run ended early
+    /// without a miss keeps its perfect mark in the result, but "Perfect!!!" over "0 stars" and "2 of 200 cubes"
+    /// would tell the player the opposite of what happened, so it gets the verdict of its stars.
+    /// </summary>
+    public static bool PerfectShown(LevelResult result, RunSummary? summary) =>
+        result.perfectRun && (summary == null || !RunSummary.EndedEarly(result, summary.levelCubes));
 
     /// <summary>The closing line for a star count in the current language; a perfect run always gets the perfect verdict.</summary>
     public static string TextByStarCount(int count, bool perfect)

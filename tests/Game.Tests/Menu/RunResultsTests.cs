@@ -2,7 +2,7 @@ using Glowlane.Engine.UI;
 
 /// <summary>
 /// What a finished run tells around its result, played from the menu by the bot: the best before it and "New best!",
-/// the next star, the best streak, how much of the level an early end left, a bot's run kept out of the bests unless
+/// the next star, the best streak, how much of the level an early end left (and no perfect verdict for it), a bot's run kept out of the bests unless
 /// asked, and the menu's star row labelled as the last run. Levels are shortened through the tuning record.
 /// </summary>
 public sealed class RunResultsTests : GameTest
@@ -106,9 +106,14 @@ public sealed class RunResultsTests : GameTest
         Assert.Equal(r.cubesCollected + r.cubeMissed, r.totalCubes);
         Assert.Equal($"{r.totalCubes} of 400 cubes", screen.playedText!.text);
         Assert.Equal(1f, screen.playedText.alpha, 3);
+        // Nothing was missed, so the result stays perfect; the verdict is that of the stars, not "Perfect!!!" over
+        // a few cubes of the level.
+        Assert.True(r.perfectRun);
+        Assert.Equal(FinishScreen.TextByStarCount(r.starCount, perfect: false), screen.finalText!.text);
 
         Languages.Show("ru");
         Assert.Equal($"{r.totalCubes} из 400 кубиков", screen.playedText.text);
+        Assert.Equal(FinishScreen.TextByStarCount(r.starCount, perfect: false), screen.finalText.text);
         Assert.Equal("2 000 из 2 021 кубика", FinishScreen.PlayedText(2000, 2021).Replace('\u00A0', ' '));
     }
 
