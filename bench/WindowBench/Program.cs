@@ -70,8 +70,8 @@ public static class Program
 
         Action emptyFrame = EmptyFrame;
         Action gameFrame = () => window.RunFrame(1f / 60f);
-        var menuRatios = sizes.Select(_ => new List<double>()).ToArray();
-        var playRatios = sizes.Select(_ => new List<double>()).ToArray();
+        var menuRatios = sizes.Select(_ => new List<(double wall, double cpu)>()).ToArray();
+        var playRatios = sizes.Select(_ => new List<(double wall, double cpu)>()).ToArray();
 
         // The menu at every size first, with nothing pressed: warm the code of both sides, then alternate.
         for (int z = 0; z < sizes.Count; z++)
@@ -121,21 +121,25 @@ public static class Program
 
         for (int z = 0; z < sizes.Count; z++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window_frame size={sizes[z].w}x{sizes[z].h} ratio_play_to_empty={Side.Median(playRatios[z]):F2} ratio_menu_to_empty={Side.Median(menuRatios[z]):F2} runs={runs} play_runs=[{string.Join(' ', playRatios[z].Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}] menu_runs=[{string.Join(' ', menuRatios[z].Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}]"));
+                $"window_frame size={sizes[z].w}x{sizes[z].h} ratio_play_to_empty={Median(playRatios[z], r => r.wall):F2} ratio_menu_to_empty={Median(menuRatios[z], r => r.wall):F2} runs={runs} play_runs=[{Runs(playRatios[z])}] menu_runs=[{Runs(menuRatios[z])}] cpu_ratio_play_to_empty={Median(playRatios[z], r => r.cpu):F2} cpu_ratio_menu_to_empty={Median(menuRatios[z], r => r.cpu):F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window_bench wall_s={wall.Elapsed.TotalSeconds:F1} loadavg={LoadAverage()}"));
         return 0;
     }
 
     /// <summary>Prints a run's two sides and its ratio; returns the ratio.</summary>
-    static double Report((int w, int h) size, int run, Side empty, Side game)
+    static (double wall, double cpu) Report((int w, int h) size, int run, Side empty, Side game)
     {
-        double ratio = game.msPerFrame / empty.msPerFrame;
+        double ratio = game.msPerFrame / empty.msPerFrame, cpu = game.cpuMsPerFrame / empty.cpuMsPerFrame;
         string head = $"window_run size={size.w}x{size.h} run={run + 1} ";
         Console.WriteLine(head + empty.Line());
         Console.WriteLine(head + game.Line());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{head}ratio_{game.name}_to_empty={ratio:F2}"));
-        return ratio;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{head}ratio_{game.name}_to_empty={ratio:F2} cpu_ratio_{game.name}_to_empty={cpu:F2}"));
+        return (ratio, cpu);
     }
+
+    static double Median(List<(double wall, double cpu)> runs, Func<(double wall, double cpu), double> of) => Side.Median(runs.Select(of).ToList());
+
+    static string Runs(List<(double wall, double cpu)> runs) => string.Join(' ', runs.Select(r => r.wall.ToString("F2", CultureInfo.InvariantCulture)));
 
     static void Resize(DesktopWindow window, (int w, int h) size)
     {

@@ -7,7 +7,8 @@ namespace Glowlane.WindowBench;
 internal sealed class Side(string name, int capacity)
 {
     readonly long[] frames = new long[capacity];
-    readonly List<double> blockMs = [];
+    readonly List<double> blockMs = [], blockCpuMs = [];
+    readonly Process process = Process.GetCurrentProcess();
     int count;
     long allocated;
 
@@ -18,6 +19,8 @@ internal sealed class Side(string name, int capacity)
     /// <summary>Runs <paramref name="frame"/> for <paramref name="seconds"/> of wall time (while <paramref name="canRun"/> holds) and records each frame.</summary>
     public int Block(Action frame, double seconds, Func<bool>? canRun = null)
     {
+        process.Refresh();
+        TimeSpan cpu = process.TotalProcessorTime;
         long start = Stopwatch.GetTimestamp(), end = start + (long)(seconds * Stopwatch.Frequency);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int n = 0;
@@ -31,12 +34,23 @@ internal sealed class Side(string name, int capacity)
             n++;
         }
         allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-        if (n > 0) blockMs.Add(Ms(now - start) / n);
+        process.Refresh();
+        if (n > 0)
+        {
+            blockMs.Add(Ms(now - start) / n);
+            blockCpuMs.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / n);
+        }
         return n;
     }
 
     /// <summary>The median of the block means: a block that met a busy moment of the machine moves it little.</summary>
     public double msPerFrame => Median(blockMs);
+
+    /// <summary>
+    /// The median of the blocks' processor time a frame, over every thread of the process (the software renderer's
+    /// included, the X server's not): what a frame costs in work, which a busy machine moves less than wall time.
+    /// </summary>
+    public double cpuMsPerFrame => Median(blockCpuMs);
 
     public string Line()
     {
@@ -44,7 +58,7 @@ internal sealed class Side(string name, int capacity)
         Span<long> sorted = frames.AsSpan(0, count).ToArray();
         sorted.Sort();
         return string.Create(CultureInfo.InvariantCulture,
-            $"window_frame side={name} frames={count} blocks={blockMs.Count} ms_per_frame={msPerFrame:F3} p50_ms={Ms(Percentile(sorted, 50)):F3} p99_ms={Ms(Percentile(sorted, 99)):F3} max_ms={Ms(sorted[^1]):F2} allocated_bytes_per_frame={(double)allocated / count:F1}");
+            $"window_frame side={name} frames={count} blocks={blockMs.Count} ms_per_frame={msPerFrame:F3} cpu_ms_per_frame={cpuMsPerFrame:F3} p50_ms={Ms(Percentile(sorted, 50)):F3} p99_ms={Ms(Percentile(sorted, 99)):F3} max_ms={Ms(sorted[^1]):F2} allocated_bytes_per_frame={(double)allocated / count:F1}");
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

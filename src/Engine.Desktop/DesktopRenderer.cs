@@ -71,7 +71,9 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
         lastDrawCalls = 0;
 
         Raylib.BeginTextureMode(sceneTarget);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // A first camera that clears colour clears the target itself.
+        if (RenderFrame.cameraCount == 0 || RenderFrame.GetList(0).camera.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor))
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         for (int c = 0; c < RenderFrame.cameraCount; c++) DrawCamera(RenderFrame.GetList(c));
         Raylib.EndTextureMode();
 
@@ -106,10 +108,17 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
             Rlgl.PushMatrix();
             Rlgl.Scalef(sx, sy, 1f);
         }
-        if (frameGlowOn) glow.Composite(sceneTarget.Texture, frameGlow, width, height, frameGlowAmount);
+        int firstUi = 0;
+        if (frameGlowOn)
+        {
+            // A plain colour over the whole frame under the rest of the UI is mixed in by the composite.
+            bool tinted = UiPainter.FullScreenTint(UI.UiSystem.drawList, width, height, out Engine.Color tint);
+            if (tinted) firstUi = 1;
+            glow.Composite(sceneTarget.Texture, frameGlow, width, height, frameGlowAmount, tinted ? tint : default);
+        }
         else GlowPass.Copy(sceneTarget.Texture, width, height);
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        ui.Draw(UI.UiSystem.drawList, height, textures, sx, sy);
+        ui.Draw(UI.UiSystem.drawList, height, textures, sx, sy, firstUi);
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         if (stretched) Rlgl.PopMatrix();
@@ -177,11 +186,11 @@ public sealed unsafe class DesktopRenderer : IFrameRenderer, IDisposable
                 Engine.Color top = RenderSettings.skyColorTop, bottom = RenderSettings.skyColorBottom;
                 top.a = 0f;
                 bottom.a = 0f;
-                Rlgl.ClearScreenBuffers();
+                // Below the horizon the sky is the bottom colour: cleared to it, which costs no pixel shading.
+                Raylib.ClearBackground(Native.ToRaylib(bottom));
                 // The gradient meets the horizon, so distant fog (the bottom colour) blends into the sky.
                 int horizon = HorizonRow(cam);
                 if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, Native.ToRaylib(top), Native.ToRaylib(bottom));
-                if (horizon < height) Raylib.DrawRectangle(0, Math.Max(horizon, 0), width, height - Math.Max(horizon, 0), Native.ToRaylib(bottom));
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
                 break;

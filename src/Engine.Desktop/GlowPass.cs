@@ -15,7 +15,7 @@ internal sealed unsafe class GlowPass
     internal const int Downscale = 4;
 
     Raylib_cs.Shader bright, blur, composite;
-    int blurDir, glowTex, glowIntensity;
+    int blurDir, glowTex, glowIntensity, tintLoc;
     RenderTexture2D a, b;
     int width, height;
 
@@ -27,6 +27,7 @@ internal sealed unsafe class GlowPass
         blurDir = Raylib.GetShaderLocation(blur, "direction");
         glowTex = Raylib.GetShaderLocation(composite, "glowTexture");
         glowIntensity = Raylib.GetShaderLocation(composite, "glowIntensity");
+        tintLoc = Raylib.GetShaderLocation(composite, "tint");
     }
 
     static Raylib_cs.Shader LoadPost(string file)
@@ -84,13 +85,18 @@ internal sealed unsafe class GlowPass
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws scene plus glow, opaque, over the <paramref name="w"/> × <paramref name="h"/> frame of the current target.</summary>
-    internal void Composite(Raylib_cs.Texture2D scene, Raylib_cs.Texture2D glow, int w, int h, float intensity)
+    /// <summary>
+    /// Draws scene plus glow, opaque, over the <paramref name="w"/> × <paramref name="h"/> frame of the current target,
+    /// mixed towards <paramref name="tint"/> by its alpha (as a quad of that colour blended over it would be).
+    /// </summary>
+    internal void Composite(Raylib_cs.Texture2D scene, Raylib_cs.Texture2D glow, int w, int h, float intensity, Engine.Color tint)
     {
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(composite);
         Raylib.SetShaderValueTexture(composite, glowTex, glow);
         Raylib.SetShaderValue(composite, glowIntensity, &intensity, ShaderUniformDataType.Float);
+        var t = new System.Numerics.Vector4(tint.r, tint.g, tint.b, tint.a);
+        Raylib.SetShaderValue(composite, tintLoc, &t, ShaderUniformDataType.Vec4);
         DrawUpright(scene, w, h);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();

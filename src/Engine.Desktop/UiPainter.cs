@@ -155,11 +155,12 @@ internal sealed unsafe class UiPainter
 
     /// <param name="scaleX">Target pixels per frame pixel across (the window's when the frame is stretched over it; 1 otherwise); scissor rectangles are in target pixels.</param>
     /// <param name="scaleY">The same, down.</param>
-    internal void Draw(UiDrawList list, int screenHeight, GpuTextures textures, float scaleX = 1f, float scaleY = 1f)
+    /// <param name="first">The first item to draw (the ones before it were drawn otherwise, see <see cref="FullScreenTint"/>).</param>
+    internal void Draw(UiDrawList list, int screenHeight, GpuTextures textures, float scaleX = 1f, float scaleY = 1f, int first = 0)
     {
         bool scissor = false;
         Engine.Rect scissorRect = default;
-        for (int i = 0; i < list.count; i++)
+        for (int i = first; i < list.count; i++)
         {
             ref readonly UiDrawItem item = ref list[i];
             if (item.clipped != scissor || (item.clipped && !item.clip.Equals(scissorRect)))
@@ -174,6 +175,22 @@ internal sealed unsafe class UiPainter
             else DrawQuad(item.quad, screenHeight, textures);
         }
         if (scissor) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Whether the list starts with a plain colour over the whole <paramref name="w"/> × <paramref name="h"/> frame (a
+    /// menu's dimming): that one blends the same as a mix in the composite, which then spares a full-screen pass.
+    /// </summary>
+    internal static bool FullScreenTint(UiDrawList list, int w, int h, out Engine.Color tint)
+    {
+        tint = default;
+        if (list.count == 0) return false;
+        ref readonly UiDrawItem item = ref list[0];
+        if (item.isText || item.clipped || item.quad.texture != null || item.quad.gradient) return false;
+        Engine.Rect r = item.quad.rect;
+        if (r.x > 0f || r.y > 0f || r.x + r.width < w || r.y + r.height < h) return false;
+        tint = item.quad.color;
+        return true;
     }
 
     static void BeginScissor(Engine.Rect r, int screenHeight, float scaleX, float scaleY)

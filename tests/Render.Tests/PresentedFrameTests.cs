@@ -50,10 +50,9 @@ public sealed class PresentedFrameTests
         return cam;
     }
 
-    [WindowFact]
-    public void A_capture_reads_exactly_the_presented_frame_with_the_ui_over_it_with_and_without_glow()
+    /// <summary>A camera over the gradient sky looking at a lit cube that glows.</summary>
+    static void GlowingCubeUnderTheSky()
     {
-        DesktopWindow window = RenderWindow.Fresh();
         AddCamera(CameraClearFlags.Skybox, Color.black);
         RenderSettings.skyColorTop = Color.FromHex("#0b0420");
         RenderSettings.skyColorBottom = Color.FromHex("#2a0d05");
@@ -62,6 +61,13 @@ public sealed class PresentedFrameTests
         var cube = new GameObject("Cube");
         cube.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateCube();
         cube.AddComponent<MeshRenderer>().sharedMaterial = glowing;
+    }
+
+    [WindowFact]
+    public void A_capture_reads_exactly_the_presented_frame_with_the_ui_over_it_with_and_without_glow()
+    {
+        DesktopWindow window = RenderWindow.Fresh();
+        GlowingCubeUnderTheSky();
         // Over the cube and its glow: a half-transparent panel and a text, blended onto the composed frame.
         EngineLoop.beforeRender += () =>
         {
@@ -129,5 +135,40 @@ public sealed class PresentedFrameTests
         }
         Color32 green = captured.At(m.center.x, m.center.y), clipped = captured.At(m.xMax + 20, m.center.y);
         Assert.True(green.g > 150 && green.r < 50 && clipped.r > 150 && clipped.g < 50, $"the capture reads {green} inside the mask and {clipped} beside it");
+    }
+
+    [WindowFact]
+    public void A_dimming_over_the_whole_frame_mixed_in_by_the_composite_looks_as_the_blended_quad_would()
+    {
+        DesktopWindow window = RenderWindow.Fresh();
+        GlowingCubeUnderTheSky();
+        RenderSettings.glowIntensity = 1f;
+        // The whole frame (mixed in by the composite), one pixel short of it (blended as a quad), or none.
+        float dimWidth = 0f;
+        EngineLoop.beforeRender += () =>
+        {
+            // No canvas rebuilds the list here: this frame's quad alone.
+            UiSystem.drawList.Clear();
+            if (dimWidth > 0f) UiSystem.drawList.AddQuad(new UiQuad { rect = new Rect(0, 0, dimWidth, Screen.height), color = new Color(0.2f, 0.05f, 0.4f, 0.6f) });
+        };
+        RenderWindow.Shoot("dimming-warm-up");
+        Frame Shot(float width)
+        {
+            dimWidth = width;
+            return PresentAndCapture(window, () => window.RunFrame(1f / 60f)).presented;
+        }
+        Frame mixed = Shot(Screen.width), blended = Shot(Screen.width - 1), plain = Shot(0f);
+
+        int worst = 0, dimmed = 0, at = 0;
+        for (int y = 0; y < mixed.height; y++)
+            for (int x = 0; x < mixed.width - 1; x++)
+            {
+                Color32 a = mixed.pixels[y * mixed.width + x], b = blended.pixels[y * mixed.width + x];
+                int d = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+                if (d > worst) (worst, at) = (d, y * mixed.width + x);
+                if (!a.Equals(plain.pixels[y * mixed.width + x])) dimmed++;
+            }
+        Assert.True(worst <= 2, $"the mixed dimming differs from the blended one by up to {worst} a channel, at ({at % mixed.width}, {at / mixed.width}): mixed {mixed.pixels[at]}, blended {blended.pixels[at]}, none {plain.pixels[at]}");
+        Assert.True(dimmed > mixed.pixels.Length / 2, $"only {dimmed} pixels were dimmed");
     }
 }

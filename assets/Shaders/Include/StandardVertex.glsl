@@ -17,6 +17,12 @@ uniform vec4 _MainTex_ST; // default 1 1 0 0
 #ifdef INFLATE
 uniform float _HullWidth; // default 0.04
 #endif
+// The light and the fog's distances, as Lighting.glsl has them: what is linear over a triangle is worked out here,
+// once a vertex, rather than once a pixel.
+uniform vec3 lightDirection;   // direction the light travels, world space
+uniform vec4 lightColor;       // colour times intensity
+uniform vec4 ambientColor;
+uniform vec4 fogParams;        // mode (0 off, 1 linear, 2 exp, 3 exp2), density, start, end
 
 out vec3 fragWorldPos;
 out vec3 fragNormal;
@@ -24,6 +30,8 @@ out vec2 fragTexCoord;
 out vec2 fragUV0;
 out vec4 fragColor;
 out float fragViewDepth;
+out vec3 fragLight;
+out float fragFogLinear;
 
 void main()
 {
@@ -46,5 +54,9 @@ void main()
     fragColor = vertexColor * tint;
     vec4 view = matView * world;
     fragViewDepth = view.z;
+    // Lambert: faces are flat or smoothly bent, so the light between vertices is their mix.
+    fragLight = ambientColor.rgb + lightColor.rgb * max(dot(fragNormal, -lightDirection), 0.0);
+    // Linear fog before its clamp is linear in view depth, so interpolated it is exact; the fragment clamps it.
+    fragFogLinear = (fogParams.w - abs(view.z)) / max(fogParams.w - fogParams.z, 0.0001);
     gl_Position = matProjection * view;
 }
