@@ -9,7 +9,12 @@ public abstract class GaussianSmoothed<T>
     readonly CycleBuffer<T> samples;
     readonly Cell<T> valueCell = new();
 
-    private protected GaussianSmoothed(int sampleCount) { samples = new CycleBuffer<T>(sampleCount); }
+    private protected GaussianSmoothed(int sampleCount)
+    {
+        samples = new CycleBuffer<T>(sampleCount);
+        // The filter fills one sample a frame: the weights of each count are made here, not in those frames.
+        GaussianWeights.Reserve(sampleCount);
+    }
 
     /// <summary>The latest mean.</summary>
     public T Value => valueCell.Value;

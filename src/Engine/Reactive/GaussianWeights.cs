@@ -15,6 +15,12 @@ public static class GaussianWeights
         return cache[n] ??= Compute(n);
     }
 
+    /// <summary>Computes the weights of every count from 1 to <paramref name="n"/> now, so that no later <see cref="For"/> up to it allocates.</summary>
+    public static void Reserve(int n)
+    {
+        for (int i = 1; i <= n; i++) For(i);
+    }
+
     static float[] Compute(int n)
     {
         var w = new double[n];

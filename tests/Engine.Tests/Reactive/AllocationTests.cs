@@ -64,5 +64,12 @@ public class AllocationTests : FrameTest
         var f = new GaussianSmoothedFloat(20);
         var v = new GaussianSmoothedVector3(5);
         Assert.Equal(0, AllocatedBy(i => { f.Push(i); v.Push(new Vector3(i, 1f, 2f)); }));
+
+        // From its first sample on, while it fills (one more weight count a push), a new filter allocates nothing:
+        // a count no other filter uses, so its weights are not made yet.
+        var filling = new GaussianSmoothedVector3(173);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 173; i++) filling.Push(new Vector3(i, 0f, 0f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
