@@ -147,6 +147,7 @@ public sealed class SignedReleaseTests : BundleServiceTest
     [InlineData("manifest signature lost")]
     [InlineData("manifest signature swapped")]
     [InlineData("master signature swapped")]
+    [InlineData("configuration signature lost")]
     public void Offline_the_release_on_the_device_is_used_only_while_its_kept_signatures_vouch_for_it(string damage)
     {
         string keys = Path.Combine(root, "keys");
@@ -167,6 +168,7 @@ public sealed class SignedReleaseTests : BundleServiceTest
                 case "manifest signature lost": File.Delete(manifestSig); break;
                 case "manifest signature swapped": File.Copy(masterSig, manifestSig, overwrite: true); break;
                 case "master signature swapped": File.Copy(manifestSig, masterSig, overwrite: true); break;
+                case "configuration signature lost": File.Delete(RecordIO.ResolvePath(ConfigsLoader.SignaturePathCache)); break;
             }
             int refused = log.Errors.Count(l => l.StartsWith("release refused: ", StringComparison.Ordinal));
 

@@ -18,8 +18,25 @@ public static class ConfigsLoader
 
     public static bool CanLoadFromCache() => File.Exists(RecordIO.ResolvePath(ConfigsPathCache));
 
-    /// <summary>Installs the cached configuration; a missing or undecodable file reaches the caller as an error.</summary>
-    public static void LoadFromCache() => AppData.SetGameConfig(ReadCache);
+    /// <summary>Beside the cache, with a release key in force: the signature the cached configuration passed online.</summary>
+    public const string SignaturePathCache = ConfigsPathCache + ".sig";
+
+    /// <summary>
+    /// Installs the cached configuration; a missing or undecodable file reaches the caller as an error. With a release
+    /// key in force the signature kept beside it must vouch for it, as online (else <see cref="GameTools.Signing.ReleaseSignatureException"/>).
+    /// </summary>
+    public static void LoadFromCache()
+    {
+        if (GameTools.Signing.ReleaseVerifier.current != null)
+        {
+            byte[] bytes = File.ReadAllBytes(RecordIO.ResolvePath(ConfigsPathCache));
+            string signaturePath = RecordIO.ResolvePath(SignaturePathCache);
+            byte[]? signature = File.Exists(signaturePath) ? File.ReadAllBytes(signaturePath) : null;
+            if (!GameTools.Signing.ReleaseCheck.Holds(ConfigsPathOnCDN, bytes, signature))
+                throw new GameTools.Signing.ReleaseSignatureException("the cached game configuration is not the one its release signed");
+        }
+        AppData.SetGameConfig(ReadCache);
+    }
 
     /// <summary>
     /// Installs the current game configuration and completes with true. A failed download, an undecodable download
@@ -56,18 +73,21 @@ public static class ConfigsLoader
 
         byte[] data = await BaseCDNController.Instance.DownloadFileAsync(ConfigsPathOnCDN, forceDisableCDN: false, request: null)
             ?? throw new QuorvexException("cant download game config from " + ConfigsPathOnCDN);
-        await GameTools.Signing.ReleaseCheck.Require(ConfigsPathOnCDN, data);
+        byte[]? signature = await GameTools.Signing.ReleaseCheck.Require(ConfigsPathOnCDN, data);
         // Decoded before the cache is written, so a download that does not decode never replaces a good cache.
         AppData.SetGameConfig(fresh => RecordIO.FromBytes(data, fresh));
-        SaveCache(data);
+        SaveCache(data, signature);
     }
 
     // The configuration is installed either way: a cache that cannot be written only costs a download next time.
-    static void SaveCache(byte[] data)
+    // Its signature goes beside it (a stale one is dropped), for the offline check.
+    static void SaveCache(byte[] data, byte[]? signature)
     {
         try
         {
             RecordIO.WriteBytesToFile(ConfigsPathCache, data, lengthPrefixed: false);
+            if (signature != null) RecordIO.WriteBytesToFile(SignaturePathCache, signature, lengthPrefixed: false);
+            else File.Delete(RecordIO.ResolvePath(SignaturePathCache));
         }
         catch (Exception e)
         {
