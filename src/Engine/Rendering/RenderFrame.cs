@@ -14,7 +14,8 @@ public static class RenderFrame
     // What is visible is decided once per frame (not per camera and phase): renderers other than trails, and trails,
     // each in registry order.
     static readonly List<Renderer> visible = new(256);
-    static readonly List<TrailRenderer> visibleTrails = new(16);
+    // Sized for the most trails a level shows at once (a tracer each, more as the multiplier rises): no growth while one plays.
+    static readonly List<TrailRenderer> visibleTrails = new(256);
 
     /// <summary>Cameras drawn this frame.</summary>
     public static int cameraCount { get; private set; }

@@ -103,6 +103,8 @@ public partial class GameController
         // The score label's texts, made here rather than one per collected cube.
         NumberText.Prepare(MaxScore(level));
         scene.inGameUI?.PrepareTexts(config.scorePerCube, config.maxComboMultiplier);
+        // The vibrator is made on first use: here, not in the frame of the level's first pulse.
+        _ = Vibration.hasVibrator;
 
         RoadRenderer road = scene.roadRenderer
             ?? throw new InvalidOperationException($"scene setup '{scene.gameObject.name}' has no road renderer");
