@@ -7,7 +7,7 @@ namespace Glowlane.FrameBench;
 /// The frames a player reaches outside the build list's scenes, each in a fresh runtime, warmed, then measured:
 /// levels started from the menu in every visual scene and the bonus scene (<c>level=menu:SCENE</c>, a whole later
 /// level played by the bot, a tenth of the cubes let through), the pause overlay over a level, the finish screen left up, the menu's settings screen and
-/// every tab of the debug menu over the menu (<c>overlay=pause|finish|settings</c>, <c>debug=TAB</c>).
+/// every tab of the debug menu over the menu (<c>overlay=pause|finish|settings|records</c>, <c>debug=TAB</c>).
 /// </summary>
 public static class PlayerCases
 {
@@ -19,7 +19,7 @@ public static class PlayerCases
     const int PlayBeforePause = 600;
 
     static readonly string[] LevelScenes = ["City", "Dunes", "Glacier", BonusScene];
-    static readonly string[] Overlays = ["pause", "finish", "settings"];
+    static readonly string[] Overlays = ["pause", "finish", "settings", "records"];
     static readonly string[] DebugTabs =
         [GameDebugMenu.TuningTab, GameDebugMenu.SettingsTab, GameDebugMenu.LevelTab, GameDebugMenu.ScenesTab, DebugMenu.LogsTab];
 
@@ -46,6 +46,7 @@ public static class PlayerCases
             OverlayPrefix + "pause" => Pause(o),
             OverlayPrefix + "finish" => Finish(o),
             OverlayPrefix + "settings" => Settings(o),
+            OverlayPrefix + "records" => Records(o),
             _ => throw new BenchException($"no case \"{name}\"; the cases are: {string.Join(", ", Names())}"),
         };
     }
@@ -92,6 +93,19 @@ public static class PlayerCases
         (HeadlessRunner runner, HeadlessRenderer renderer, MainMenu menu) = Menu();
         SettingsScreen screen = menu.OpenSettings() ?? throw new BenchException("no settings screen");
         return Steady(o, runner, renderer, () => screen.gameObject.activeInHierarchy, "the settings screen closed");
+    }
+
+    /// <summary>The menu's records screen, opened as its button does, after one level played so it has a run to show.</summary>
+    static string Records(Options o)
+    {
+        using var runtime = new IsolatedRuntime("glowlane-bench-");
+        (HeadlessRunner runner, HeadlessRenderer renderer, AutoplayBot bot) = FromMenu(o);
+        GameController level = SceneRun.NextLevel(runner, bot);
+        if (!runner.RunUntil(() => !level.playing, SceneRun.LevelFrameLimit)) throw new BenchException("the level did not end");
+        if (!runner.RunUntil(() => bot.inMenu, 3000)) throw new BenchException("the menu did not come back");
+        Input.inputSource = new Still();
+        RecordsScreen screen = bot.currentMenu?.OpenRecords() ?? throw new BenchException("no records screen");
+        return Steady(o, runner, renderer, () => screen.gameObject.activeInHierarchy, "the records screen closed");
     }
 
     /// <summary>The debug menu over the menu, on <paramref name="tab"/>, as <c>--debug TAB</c> opens it.</summary>
