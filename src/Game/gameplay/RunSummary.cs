@@ -22,7 +22,7 @@ public sealed class RunSummary
     public long run;
     /// <summary>False when the run does not count for the bests (a bot's run, a scene without a name).</summary>
     public bool kept;
-    /// <summary>Score of the next star above the run's stars; 0 when the run earned them all.</summary>
+    /// <summary>Score of the next star above the run's stars and (for a kept run) the level's most stars; 0 when all are earned.</summary>
     public int nextStarScore;
 
     /// <summary>The run raised the scene's best score.</summary>
@@ -48,7 +48,6 @@ public sealed class RunSummary
             best = before,
             kept = kept,
             key = table ?? default,
-            nextStarScore = result.starCount >= 0 && result.starCount < scoreLimits.Count ? scoreLimits[result.starCount] : 0,
         };
         if (kept)
         {
@@ -57,6 +56,10 @@ public sealed class RunSummary
             summary.run = rank >= 0 ? run.run : 0;
             summary.best = BestOf(table.Value);
         }
+        // The next star is the player's next goal on the level: above the run's stars and above the best's, which the
+        // line beside it shows ("Best 3,332 · next star at 3,000" would name a star the best already has).
+        int stars = kept ? Math.Max(result.starCount, summary.best.stars) : result.starCount;
+        summary.nextStarScore = stars >= 0 && stars < scoreLimits.Count ? scoreLimits[stars] : 0;
         return summary;
     }
 

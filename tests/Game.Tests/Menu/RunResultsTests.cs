@@ -80,6 +80,19 @@ public sealed class RunResultsTests : GameTest
         Assert.Equal(keep ? r.scoreCount : 120, menu.played[^1].best.score);
     }
 
+    [Theory]
+    [InlineData(0, 0, 100, 0, true, 150)]
+    [InlineData(1000, 2, 100, 0, true, 1400)]
+    [InlineData(100, 0, 800, 2, true, 1400)]
+    [InlineData(1000, 2, 1500, 3, true, 0)]
+    [InlineData(1000, 2, 100, 0, false, 150)]
+    public void TheNextStarIsAboveTheRunsStarsAndTheBestsBeside(int bestScore, int bestStars, int score, int stars, bool keep, int next)
+    {
+        if (bestScore > 0) TestRecords.Keep("City", bestScore, bestStars);
+        RunSummary summary = RunSummary.Make(new RecordKey("City", 1), keep, new LevelResult { scoreCount = score, starCount = stars }, 2000, 10, [150, 700, 1400]);
+        Assert.Equal(next, summary.nextStarScore);
+    }
+
     [Fact]
     public void AWorseRunShowsTheBestAndNoNewBest()
     {
