@@ -131,9 +131,9 @@ public static class BestScores
         return null;
     }
 
-    /// <summary>"best 1234 · 2/3", or "" for a level never played; <paramref name="word"/> is the localised "best".</summary>
+    /// <summary>"best 1,234 · 2/3" ("рекорд 1 234 · 2/3"), or "" for a level never played; <paramref name="word"/> is the localised "best".</summary>
     public static string Label(BestScore best, string word) =>
         best.score <= 0 && best.stars <= 0
             ? ""
-            : string.Create(CultureInfo.InvariantCulture, $"{word} {best.score} · {best.stars}/{GameController.MaxStars}");
+            : string.Create(CultureInfo.InvariantCulture, $"{word} {GameTools.I18n.DisplayNumbers.Whole(best.score)} · {best.stars}/{GameController.MaxStars}");
 }

@@ -71,6 +71,7 @@ public class FinishScreen : Behaviour
     void Relabel()
     {
         if (shown == null) return;
+        if (scoreText != null && scoreText.text.Length > 0) scoreText.text = DisplayNumbers.Whole(shown.scoreCount);
         if (percentCollected != null && percentCollected.text.Length > 0) percentCollected.text = CollectedText(shown);
         if (starsText != null && starsText.text.Length > 0) starsText.text = StarsText(shown.starCount);
         if (finalText != null && finalText.text.Length > 0) finalText.text = TextByStarCount(shown.starCount, PerfectShown(shown, shownSummary));
@@ -85,7 +86,7 @@ public class FinishScreen : Behaviour
     {
         shown = result;
         shownSummary = summary;
-        scoreText!.text = result.scoreCount.ToString(CultureInfo.InvariantCulture);
+        scoreText!.text = DisplayNumbers.Whole(result.scoreCount);
         IEventStream taps = screenButton.ClickStream();
 
         await EventStream.Merge(EventStream.Delay(0.5f), taps).WaitForNextEvent();

@@ -195,7 +195,7 @@ public sealed class RecordRow : Behaviour
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    /// <summary>Fills the row; whole numbers and the date are written the same in every language, the share with the language's decimal mark.</summary>
+    /// <summary>Fills the row; numbers as the language writes them ("12 961", "84,6 %"), as the lines above the table do; the date in ISO form.</summary>
     public void Show(int place, RunRecord run, bool isNew, string newWord, bool canWatch)
     {
         shown = run;
@@ -203,11 +203,11 @@ public sealed class RecordRow : Behaviour
         CultureInfo c = CultureInfo.InvariantCulture;
         if (background != null) background.color = isNew ? markedColor : plainColor;
         if (rank != null) rank.text = place.ToString(c);
-        if (score != null) score.text = run.score.ToString(c);
+        if (score != null) score.text = GameTools.I18n.DisplayNumbers.Whole(run.score);
         for (int k = 0; k < stars.Count; k++)
             if (stars[k] != null) stars[k].color = k < run.stars ? litStar : darkStar;
         if (accuracy != null) accuracy.text = run.total > 0 ? GameTools.I18n.DisplayNumbers.Percent((float)run.collected / run.total) : "-";
-        if (streak != null) streak.text = run.total > 0 ? run.bestStreak.ToString(c) : "-";
+        if (streak != null) streak.text = run.total > 0 ? GameTools.I18n.DisplayNumbers.Whole(run.bestStreak) : "-";
         if (multiplier != null) multiplier.text = run.highestMultiplier > 0 ? "x" + run.highestMultiplier.ToString(c) : "-";
         if (date != null) date.text = RunRecord.DateText(run.date);
         bool watchable = canWatch;

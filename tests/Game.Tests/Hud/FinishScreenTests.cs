@@ -74,7 +74,7 @@ public sealed class FinishScreenTests : HudFixture
         // Untouched, everything is revealed within 2 s + 0.3 s per star, then the screen waits for a tap.
         RunUntil(shown, 600);
         Assert.False(shown.IsCompleted);
-        Assert.Equal("1234", screen.scoreText!.text);
+        Assert.Equal("1,234", screen.scoreText!.text);
         Assert.Equal(perfect ? "100 % Collected" : FinishScreen.CollectedText(Result(stars)), screen.percentCollected!.text);
         Assert.Equal(verdict, screen.finalText!.text);
         Assert.Equal(xs, StarXs(screen));

@@ -4,9 +4,9 @@ using Glowlane.Engine.UI;
 public sealed class RecordRowTests : GameTest
 {
     [Theory]
-    [InlineData("ru", "84,6 %")]
-    [InlineData("en", "84.6 %")]
-    public void TheShareUsesTheLanguagesDecimalMarkAndTheRestStaysTheSame(string locale, string share)
+    [InlineData("ru", "84,6 %", "12 961")]
+    [InlineData("en", "84.6 %", "12,961")]
+    public void NumbersAreWrittenAsTheLanguageWritesThemAndTheDateTheSame(string locale, string share, string score)
     {
         Languages.Show(locale);
         try
@@ -22,7 +22,7 @@ public sealed class RecordRowTests : GameTest
             row.Show(1, new RunRecord(12961, 2, 1131, 1337, 78, 3, 20270103, 1), isNew: false, "new", canWatch: false);
 
             Assert.Equal(share, row.accuracy.text.Replace('\u00A0', ' '));
-            Assert.Equal(("1", "12961", "2027-01-03"), (row.rank.text, row.score.text, row.date.text));
+            Assert.Equal(("1", score, "2027-01-03"), (row.rank.text, row.score.text.Replace('\u00A0', ' '), row.date.text));
         }
         finally { Languages.Restore(); }
     }

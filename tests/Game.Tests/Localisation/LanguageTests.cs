@@ -9,9 +9,9 @@ public sealed class LanguageTests : LocalisedGame
     /// <summary>What each screen shows in each language.</summary>
     static readonly Dictionary<string, Shown> Expected = new()
     {
-        ["ru"] = new("Ледник", "EN", "уровень 1 · рекорд 1200 · 1/3", "Серия x3", "+30", "Нажимай под кубиками", "Ультра!",
+        ["ru"] = new("Ледник", "EN", "уровень 1 · рекорд 1\u00A0200 · 1/3", "Серия x3", "+30", "Нажимай под кубиками", "Ультра!",
             "90,4 % собрано", "Получено: 2 звезды", "Хорошо"),
-        ["en"] = new("Glacier", "RU", "level 1 · best 1200 · 1/3", "Streak x3", "+30", "Click under the cubes", "Ultimate!",
+        ["en"] = new("Glacier", "RU", "level 1 · best 1,200 · 1/3", "Streak x3", "+30", "Click under the cubes", "Ultimate!",
             "90.4 % Collected", "2 stars earned", "Good Job"),
     };
 
