@@ -62,9 +62,9 @@ public sealed class OnlineBoardRenderTests
     });
 
     [WindowTheory]
-    [InlineData("en", "Your rank: 14 of 57")]
-    [InlineData("ru", "Твоё место: 14 из 57")]
-    public void TheBoardsLeadersAndThePlayersRankSitUnderTheLocalTable(string locale, string rank) => InMenu(locale, menu =>
+    [InlineData("en", "Your rank: 14 of 57", "9,040")]
+    [InlineData("ru", "Твоё место: 14 из 57", "9 040")]
+    public void TheBoardsLeadersAndThePlayersRankSitUnderTheLocalTable(string locale, string rank, string score) => InMenu(locale, menu =>
     {
         Records.Keep(new RecordKey("City", 1), new LevelResult { scoreCount = 6120, starCount = 1, cubesCollected = 1500, totalCubes = 2000 });
         RecordsScreen screen = menu.OpenRecords(new RecordKey("City", 1))!;
@@ -74,7 +74,7 @@ public sealed class OnlineBoardRenderTests
         Frame f = RenderWindow.Shoot("records-board-" + locale, frames: 10);
 
         Assert.Equal(rank, view.rank!.text);
-        Assert.StartsWith("1.  Aurora Fox   9040  \u2605\u2605\u2605", view.leaders.text);
+        Assert.StartsWith($"1.  Aurora Fox   {score}  \u2605\u2605\u2605", view.leaders.text.Replace('\u00A0', ' '));
         // The rank line's accent colour shows in the lower part of the screen, under the local table.
         int accent = 0;
         for (int y = 0; y < f.height / 3; y++)

@@ -116,7 +116,9 @@ public sealed class GlobalBoardView : ConnectableObject
         string name = e.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "?";
         if (name.Length > 24) name = name[..24];
         int stars = (int)Math.Clamp(Number(e, "stars"), 0, 3);
-        return string.Create(CultureInfo.InvariantCulture, $"{Number(e, "rank")}.  {name}   {Number(e, "score")}  {new string('\u2605', stars)}");
+        // The score as the local table above writes it ("9 040", "9,040").
+        string score = DisplayNumbers.Whole((int)Math.Clamp(Number(e, "score"), 0, int.MaxValue));
+        return string.Create(CultureInfo.InvariantCulture, $"{Number(e, "rank")}.  {name}   {score}  {new string('\u2605', stars)}");
     }
 
     static long Number(JsonElement e, string field) =>
