@@ -45,7 +45,9 @@ public sealed class RecordsBoardTests(PostgresCluster cluster)
                 runner.Run(1);
                 Thread.Sleep(5);
             }
-            Assert.Equal(["1.  Leader   9000  \u2605\u2605\u2605", "2.  Device Owner   7000  \u2605\u2605", "3.  Third   5000  \u2605"], view.leaders.text.Split('\n'));
+            // Scores as the language shown writes them (this assembly starts in the system's language).
+            string N(int n) => GameTools.I18n.DisplayNumbers.Whole(n);
+            Assert.Equal([$"1.  Leader   {N(9000)}  \u2605\u2605\u2605", $"2.  Device Owner   {N(7000)}  \u2605\u2605", $"3.  Third   {N(5000)}  \u2605"], view.leaders.text.Split('\n'));
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, I18nService.Get(TextKeys.RecordsBoardRank)!, 2, 3), view.rank!.text);
 
             // Another level's table: the board has no runs there yet.
