@@ -125,6 +125,18 @@ public static class Program
         BoardSession.Apply(o);
         StartupScreen.limitSeconds = o.startupLimit ?? StartupScreen.DefaultLimitSeconds;
         GameBoot.Start(GameBoot.FirstScene(o.autoplay ? null : o.scene, o.cdn));
+        if (o.level is int level) CheckLevel(o.play ?? o.scene ?? FirstVisualScene, level);
+    }
+
+    const string FirstVisualScene = "City";
+
+    /// <summary>A level the scene's plan does not have is an error of the command line, not a made-up level.</summary>
+    static void CheckLevel(string scene, int level)
+    {
+        string name = scene.StartsWith(MainMenu.BonusBundlePrefix, StringComparison.OrdinalIgnoreCase) ? scene[MainMenu.BonusBundlePrefix.Length..] : scene;
+        GameController.LazyLoadConfig();
+        int count = LevelTuning.LevelCount(GameController.config.authored, name);
+        if (level > count) throw new ArgumentException($"--level {level}: {name} has levels 1 to {count}");
     }
 
     /// <summary>

@@ -61,6 +61,14 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains(why, stderr);
     }
 
+    [Fact]
+    public void A_level_beyond_the_scenes_plan_is_refused_in_one_line()
+    {
+        var (code, _, stderr) = RunGame(["--headless", "--autoplay", "--play", "city", "--level", "99"], new());
+        Assert.Equal(1, code);
+        Assert.Contains("--level 99: city has levels 1 to ", stderr);
+    }
+
     [Theory]
     [InlineData("see https://ann:pa55@cdn.example.org/x and ftp://bob@h/", "see https://***@cdn.example.org/x and ftp://***@h/")]
     [InlineData("http://cdn.example.org/a@b", "http://cdn.example.org/a@b")]
